@@ -54,8 +54,7 @@ public static class GameLoop
     /// <summary>Runs after LateUpdate: animation, audio mixing bookkeeping, UI layout.</summary>
     public static event Action? AfterLateUpdate;
 
-    /// <summary>Steps the physics world; set by the physics module.</summary>
-    internal static Action<float>? physicsStep;
+    /// <summary>Animation pass after LateUpdate; set by the animation module.</summary>
     internal static Action? animationStep;
 
     public static int fixedStepsLastFrame { get; private set; }
@@ -73,6 +72,10 @@ public static class GameLoop
         GameTime.Reset();
         RoutineScheduler.Reset();
         PauseService.Reset();
+        PhysicsWorld.Reset();
+        Input.Reset();
+        AudioSystem.Reset();
+        UISystem.Reset();
         resetHooks?.Invoke();
     }
 
@@ -92,6 +95,7 @@ public static class GameLoop
         GameTime.scaledTime += GameTime.frameDelta;
 
         Guard(FrameStart);
+        Guard(Input.FrameUpdate);
 
         // Fixed steps.
         float step = GameTime.fixedDeltaTime;
@@ -129,6 +133,8 @@ public static class GameLoop
 
         if (animationStep is not null) Guard(animationStep);
         Guard(AfterLateUpdate);
+        Guard(UISystem.FrameUpdate);
+        AudioSystem.FrameUpdate(GameTime.unscaledDeltaTime);
         renderStamp++;
     }
 
@@ -168,11 +174,8 @@ public static class GameLoop
                 if (c is not null && c.live) Invoke(c, static x => x.FixedUpdate());
             }
             fixedUpdates.Compact();
-            if (physicsStep is not null)
-            {
-                try { physicsStep(step); }
-                catch (Exception e) { Report(e, null); }
-            }
+            try { PhysicsWorld.Step(step); }
+            catch (Exception e) { Report(e, null); }
             GameTime.fixedClock += step;
             physicsStepsTotal++;
             RoutineScheduler.Run(Routine.Wait.FixedStep);

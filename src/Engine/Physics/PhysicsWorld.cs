@@ -5,6 +5,8 @@ namespace OutbreakCity.Engine;
 // Skeleton: the Jitter2-backed implementation replaces these bodies.
 internal static partial class PhysicsWorld
 {
+    internal static void Step(float dt) { }
+    internal static void Reset() { }
     internal static void OnShapeChanged(Collider c) { }
     internal static void OnColliderLive(Collider c, bool live) { }
     internal static void OnBodyChanged(Rigidbody rb) { }

@@ -1,0 +1,23 @@
+namespace OutbreakCity.Engine;
+
+/// <summary>What the command line asked for; shared by both hosts.</summary>
+public sealed class HostOptions
+{
+    public bool headless;
+    public int? scene;
+    public int seed = 1;
+    public int? frames;
+    public float? seconds;
+    public bool noIntro;
+    public string? playFile;
+    public string? screenshot;
+    public string? report;
+    public string? dataDir;
+    public bool fly;
+    /// <summary>Free-camera pose: x y z yaw pitch.</summary>
+    public float[]? flyPose;
+    public int width = 1280, height = 720;
+    public bool vsync = true;
+    public bool fullscreen;
+    public bool verbose;
+}

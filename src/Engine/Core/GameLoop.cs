@@ -76,6 +76,7 @@ public static class GameLoop
         Input.Reset();
         AudioSystem.Reset();
         UISystem.Reset();
+        RenderSettings.Reset();
         resetHooks?.Invoke();
     }
 

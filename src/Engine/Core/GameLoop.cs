@@ -76,6 +76,8 @@ public static class GameLoop
         Input.Reset();
         AudioSystem.Reset();
         UISystem.Reset();
+        RunReport.Reset();
+        HostRunner.Reset();
         RenderSettings.Reset();
         resetHooks?.Invoke();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace OutbreakCity.Engine;
 
@@ -23,7 +24,21 @@ public abstract class Collider : Component
     protected void ShapeChanged() => PhysicsWorld.OnShapeChanged(this);
 
     internal override void OnLiveChanged(bool isLive) => PhysicsWorld.OnColliderLive(this, isLive);
-    internal override void OnLayerChanged() => PhysicsWorld.OnShapeChanged(this);
+    internal override void OnLayerChanged() => layerCache = gameObject.layer;
+
+    // ---- physics world bookkeeping --------------------------------------------------------
+    /// <summary>The world body this collider's shapes belong to; null while out of the world.</summary>
+    internal PhysicsBody? body;
+    internal readonly List<RigidBodyShape> shapes = new(1);
+    internal int layerCache;
+    internal bool queued;
+    internal int triggerIndex = -1;
+    /// <summary>Pose relative to the body when the shapes were built (children of a body).</summary>
+    internal Vector3 builtPosition, builtScale;
+    internal Quaternion builtRotation = Quaternion.Identity;
+    internal int syncedVersion;
+    /// <summary>Colliders this one never touches (<see cref="Physics.IgnoreCollision"/>).</summary>
+    internal List<Collider>? ignored;
 
     /// <summary>Closest point of the shape to a world point (the point itself when inside).</summary>
     public virtual Vector3 ClosestPoint(Vector3 p) => PhysicsWorld.ClosestPoint(this, p);

@@ -3,7 +3,12 @@ using Jitter2.Collision.Shapes;
 
 namespace OutbreakCity.Engine;
 
-/// <summary>Base of the shapes that collide and that queries hit. Shapes are placed by the object's transform and <see cref="center"/>.</summary>
+/// <summary>
+/// Base of the shapes that collide and that queries hit. Shapes are placed by the object's transform and
+/// <see cref="center"/> and scale with its lossy scale. Contact and trigger callbacks go to every component
+/// (enabled or not) on the collider's object and on its rigidbody's object, while those objects are active.
+/// Trigger callbacks need a rigidbody on at least one side.
+/// </summary>
 public abstract class Collider : Component
 {
     private bool trigger;
@@ -106,7 +111,11 @@ public sealed class CapsuleCollider : Collider
     }
 }
 
-/// <summary>A static triangle mesh (terrain, ramps). The city's buildings use boxes: one proxy each.</summary>
+/// <summary>
+/// A static triangle mesh (terrain, ramps). The city's buildings use boxes: one proxy each, where a mesh gives
+/// every triangle its own. Triangles are one-sided: rays and contacts see (a, b, c) only from the side that
+/// Vector3.Cross(b - a, c - a) points to. On a dynamic body a mesh collider is ignored.
+/// </summary>
 public sealed class MeshCollider : Collider
 {
     private Vector3[] verts = [];

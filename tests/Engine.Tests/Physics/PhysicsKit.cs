@@ -1,7 +1,7 @@
 using System.Numerics;
 using OutbreakCity.Engine;
 
-namespace OutbreakCity.Engine.Tests.Physics;
+namespace OutbreakCity.Engine.Tests;
 
 /// <summary>Small builders for physics scenes and a component that records every callback it gets.</summary>
 internal static class PhysicsKit

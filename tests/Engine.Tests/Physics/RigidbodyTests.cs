@@ -1,8 +1,8 @@
 using System.Numerics;
 using OutbreakCity.Engine;
-using static OutbreakCity.Engine.Tests.Physics.PhysicsKit;
+using static OutbreakCity.Engine.Tests.PhysicsKit;
 
-namespace OutbreakCity.Engine.Tests.Physics;
+namespace OutbreakCity.Engine.Tests;
 
 public class RigidbodyTests
 {

@@ -42,6 +42,9 @@ public static partial class Physics
     /// <summary>Milliseconds the last physics step took (sync, solve, callbacks), for the benchmark.</summary>
     public static double lastStepMilliseconds => PhysicsWorld.lastStepMilliseconds;
 
+    /// <summary>Milliseconds of the last step spent inside Jitter's solver (the rest is sync and callbacks).</summary>
+    public static double lastSolveMilliseconds => PhysicsWorld.lastSolveMilliseconds;
+
     internal static bool LayersCollide(int a, int b) => (layerMatrix[a] & (1u << b)) != 0;
 
     /// <summary>

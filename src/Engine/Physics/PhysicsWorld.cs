@@ -28,6 +28,7 @@ internal static partial class PhysicsWorld
 
     internal static int stepIndex;
     internal static double lastStepMilliseconds;
+    internal static double lastSolveMilliseconds;
 
     /// <summary>A kinematic body that jumps further than this in one step is teleported, not swept.</summary>
     private const float KinematicTeleportDistance = 5f;
@@ -376,7 +377,9 @@ internal static partial class PhysicsWorld
         SyncStatics();
         SyncMoving(dt);
         BeginContacts();
+        long solve = Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        lastSolveMilliseconds = Stopwatch.GetElapsedTime(solve).TotalMilliseconds;
         WriteBack();
         EndContacts();
         UpdateTriggers();

@@ -18,6 +18,8 @@ public static class Program
                   city [--seconds S] [--seed N] [--window]   the city headless (or in the window, vsync off):
                                                               simulation and drawing cost per frame, fps, memory
                   launch                                      time from process start to the first city frame
+                  physics [seconds]                           4,000 static boxes, 80 moving capsules, 30 dynamic boxes,
+                                                              600 ray casts a step: physics step and frame cost
                 Other options are passed to the game (see OutbreakCity --help).
                 """);
             return 0;
@@ -26,6 +28,7 @@ public static class Program
         {
             "city" => City(args[1..]),
             "launch" => Launch(),
+            "physics" => PhysicsScenario.Run(args[1..]),
             _ => Unknown(args[0]),
         };
     }

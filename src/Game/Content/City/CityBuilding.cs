@@ -12,4 +12,6 @@ public struct CityBuilding
     public WindowStyle windows;
     /// <summary>Ground floor is a shop front (the gun shop, the base garage).</summary>
     public bool shopFront;
+    /// <summary>Faces that look onto a street and get windows: bit 0 south (−z), 1 north (+z), 2 west (−x), 3 east (+x).</summary>
+    public int streetFaces;
 }

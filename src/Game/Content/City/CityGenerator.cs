@@ -270,7 +270,11 @@ public static class CityGenerator
             float h = tallest * Range(rng, 0.35f, 1f);
             if (t < 0.4f && rng.NextDouble() < 0.05) h *= 1.6f;
             h = MathF.Ceiling(MathF.Max(h, 6f) / 3.5f) * 3.5f;
-            c.buildings.Add(MakeBuilding(rng, foot, h));
+            var b = MakeBuilding(rng, foot, h);
+            const float near = 4f;
+            b.streetFaces = (foot.minZ - block.lot.minZ < near ? 1 : 0) | (block.lot.maxZ - foot.maxZ < near ? 2 : 0)
+                | (foot.minX - block.lot.minX < near ? 4 : 0) | (block.lot.maxX - foot.maxX < near ? 8 : 0);
+            c.buildings.Add(b);
         }
     }
 
@@ -285,6 +289,7 @@ public static class CityGenerator
             color = new Color(Mathf.Clamp01(baseColor.r * k), Mathf.Clamp01(baseColor.g * k), Mathf.Clamp01(baseColor.b * k)),
             roofColor = new Color(0.35f, 0.35f, 0.37f) * Range(rng, 0.85f, 1.15f),
             windows = h <= 14f ? WindowStyle.Grid : rng.Next(2) == 0 ? WindowStyle.Bands : WindowStyle.Columns,
+            streetFaces = 0xF,
         };
     }
 
@@ -366,7 +371,7 @@ public static class CityGenerator
         c.buildings.Add(new CityBuilding
         {
             footprint = garage, height = 9f, color = Color.FromHex(0x5E6B4E), roofColor = Color.FromHex(0x3B4233),
-            windows = WindowStyle.Bands, shopFront = true,
+            windows = WindowStyle.Bands, shopFront = true, streetFaces = 0xF,
         });
         // A fence round the yard with a gate in the south side.
         float gateX = lot.center.X;

@@ -62,7 +62,7 @@ public sealed class CityLayout
         foreach (var a in oneWayZ) h.Add(a);
         foreach (var r in roadSegments) h.Add(r);
         foreach (var b in blocks) { h.Add(b.area); h.Add((int)b.kind); }
-        foreach (var b in buildings) { h.Add(b.footprint); h.Add(b.height); h.Add(b.color.r); h.Add(b.color.g); h.Add(b.color.b); h.Add((int)b.windows); }
+        foreach (var b in buildings) { h.Add(b.footprint); h.Add(b.height); h.Add(b.streetFaces); h.Add(b.color.r); h.Add(b.color.g); h.Add(b.color.b); h.Add((int)b.windows); }
         foreach (var p in props) { h.Add((int)p.kind); h.Add(p.position); h.Add(p.yaw); h.Add(p.scale); }
         foreach (var t in trafficLights) { h.Add(t.junction); h.Add(t.wayIndex); h.Add(t.position); }
         foreach (var p in places) { foreach (char c in p.name) h.Add(c); h.Add((int)p.kind); h.Add(p.position); h.Add(p.yaw); }

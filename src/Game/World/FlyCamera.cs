@@ -15,7 +15,7 @@ public sealed class FlyCamera : Component
     public float lookSensitivity = 0.15f;
     public float yaw, pitch;
 
-    public struct Controls
+    private struct Controls
     {
         public Vector3 move;  // x right, y up, z forward, each −1..1
         public Vector2 look;  // pixels this frame, x right, y down

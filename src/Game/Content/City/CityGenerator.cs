@@ -39,8 +39,8 @@ public static class CityGenerator
         var grid = new Grid(city);
         BuildNetwork(city, grid, rng);
         BuildBlocks(city, grid, rng);
-        BuildStreetProps(city, grid, rng);
-        BuildPlaces(city, grid, rng);
+        BuildStreetProps(city, rng);
+        BuildPlaces(city, rng);
         city.network.ThrowIfInvalid();
         return city;
     }
@@ -75,15 +75,14 @@ public static class CityGenerator
     private sealed class Grid
     {
         public readonly int nx, nz;
-        /// <summary>Path index of the segment north of junction (i, k) on street x i, and east of it on street z k.</summary>
+        /// <summary>Path index of the segment north of junction (i, k) on north–south street i, and east of it on east–west street k.</summary>
         public readonly int[,] north, east;
-        public readonly int[,] blockIndex;
 
         public Grid(CityLayout c)
         {
             nx = c.streetX.Length; nz = c.streetZ.Length;
-            north = new int[nx, nz]; east = new int[nx, nz]; blockIndex = new int[nx, nz];
-            for (int i = 0; i < nx; i++) for (int k = 0; k < nz; k++) { north[i, k] = east[i, k] = blockIndex[i, k] = -1; }
+            north = new int[nx, nz]; east = new int[nx, nz];
+            for (int i = 0; i < nx; i++) for (int k = 0; k < nz; k++) north[i, k] = east[i, k] = -1;
         }
 
         public int Junction(int i, int k) => i * nz + k;
@@ -214,7 +213,7 @@ public static class CityGenerator
                     : roll < 0.08 ? BlockKind.Park
                     : roll < 0.14 ? BlockKind.ParkingLot
                     : BlockKind.Buildings;
-                g.blockIndex[i, k] = AddBlock(c, area, kind);
+                AddBlock(c, area, kind);
             }
         EnsureAtLeast(c, rng, BlockKind.Park, 3);
         EnsureAtLeast(c, rng, BlockKind.ParkingLot, 3);
@@ -233,10 +232,9 @@ public static class CityGenerator
         }
     }
 
-    private static int AddBlock(CityLayout c, AreaRect area, BlockKind kind)
+    private static void AddBlock(CityLayout c, AreaRect area, BlockKind kind)
     {
         c.blocks.Add(new CityBlock { area = area, lot = area.Inset(PavementWidth), kind = kind });
-        return c.blocks.Count - 1;
     }
 
     private static void EnsureAtLeast(CityLayout c, Random rng, BlockKind kind, int count)
@@ -401,7 +399,7 @@ public static class CityGenerator
 
     // ---- street furniture -------------------------------------------------------------------
 
-    private static void BuildStreetProps(CityLayout c, Grid g, Random rng)
+    private static void BuildStreetProps(CityLayout c, Random rng)
     {
         var net = c.network;
         for (int p = 0; p < net.paths.Count; p++)
@@ -441,7 +439,7 @@ public static class CityGenerator
 
     // ---- marked places ----------------------------------------------------------------------
 
-    private static void BuildPlaces(CityLayout c, Grid g, Random rng)
+    private static void BuildPlaces(CityLayout c, Random rng)
     {
         var baseBlock = c.blocks.First(b => b.kind == BlockKind.Base);
         var yard = baseBlock.lot with { maxZ = baseBlock.lot.maxZ - 24f };

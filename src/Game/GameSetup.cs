@@ -1,4 +1,5 @@
 using OutbreakCity.Engine;
+using OutbreakCity.Game.Scenes;
 
 namespace OutbreakCity.Game;
 
@@ -11,7 +12,7 @@ public static class GameSetup
     {
         SceneManager.Register(FirstScreen, "FirstScreen", PlaceholderScene.Build);
         SceneManager.Register(MainMenu, "MainMenu", PlaceholderScene.Build);
-        SceneManager.Register(City, "City", PlaceholderScene.Build);
+        SceneManager.Register(City, "City", CityScene.Build);
         SceneManager.Register(Loading, "Loading", PlaceholderScene.Build);
     }
 

@@ -76,6 +76,7 @@ public static class GameLoop
         RoutineScheduler.Reset();
         PauseService.Reset();
         PhysicsWorld.Reset();
+        Input.raw.Clear();
         Input.Reset();
         AudioSystem.Reset();
         UISystem.Reset();

@@ -46,6 +46,17 @@ public sealed class RawInput
 
     public bool this[Key k] { get => keys[(int)k]; set => keys[(int)k] = value; }
 
+    /// <summary>Nothing pressed, nothing moved (a host with no devices starts every frame from here).</summary>
+    public void Clear()
+    {
+        Array.Clear(keys);
+        Array.Clear(mouseButtons);
+        Array.Clear(padButtons);
+        Array.Clear(padAxes);
+        padConnected = false;
+        ClearFrameDeltas();
+    }
+
     public void ClearFrameDeltas()
     {
         mouseDelta = Vector2.Zero;

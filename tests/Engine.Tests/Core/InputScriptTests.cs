@@ -41,3 +41,23 @@ public class InputScriptTests
         Assert.Equal(5, s.applied);
     }
 }
+
+public class HeadlessInputTests
+{
+    [Fact]
+    public void A_released_scripted_key_is_up_on_the_next_headless_frame()
+    {
+        using var world = new TestWorld();
+        var s = InputScript.Parse("0 Key:W 1\n0.1 Key:W 0", out _)!;
+        var platform = new HeadlessPlatform();
+        var seen = new List<bool>();
+        for (int frame = 1; frame <= 12; frame++)
+        {
+            platform.PollInput(Input.raw);
+            s.Apply(frame / 60.0, Input.raw);
+            seen.Add(Input.raw[Key.W]);
+        }
+        Assert.True(seen[0]);
+        Assert.False(seen[^1]);
+    }
+}

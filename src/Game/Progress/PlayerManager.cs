@@ -1,0 +1,19 @@
+namespace OutbreakCity.Game.Progress;
+
+/// <summary>The player's progress in the game scene: health, cash, weapons, stamina, respawn.</summary>
+public sealed partial class PlayerManager : Component
+{
+    public static PlayerManager? inst;
+
+    public StatesManager? states;
+    public InputHandler? inputHandler;
+    public Sprint sprintUI = new();
+    public List<UIWeapon> weapons = new();
+
+    protected override void Awake() => inst = this;
+
+    protected override void OnDestroy()
+    {
+        if (inst == this) inst = null;
+    }
+}

@@ -19,4 +19,24 @@ public sealed class CanvasGroup : Component
     public bool blocksRaycasts = true;
     /// <summary>True: groups above this one are not applied.</summary>
     public bool ignoreParentGroups;
+
+    /// <summary>False when a live group on this object or above it is not interactable.</summary>
+    public static bool AllowsInteraction(Transform from)
+    {
+        for (Transform? t = from; t is not null; t = t.hasParent ? t.parent : null)
+        {
+            var comps = t.gameObject.GetAllComponents();
+            bool stop = false;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is CanvasGroup g && g.isActiveAndEnabled)
+                {
+                    if (!g.interactable) return false;
+                    stop |= g.ignoreParentGroups;
+                }
+            }
+            if (stop) break;
+        }
+        return true;
+    }
 }

@@ -26,25 +26,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     internal override void OnAttached() => rt = RectTransform.Ensure(gameObject);
 
     /// <summary>Interactable itself, live, and not under a canvas group that forbids it.</summary>
-    public bool IsInteractable()
-    {
-        if (!interactable || !isActiveAndEnabled) return false;
-        for (Transform? t = transform; t is not null; t = t.hasParent ? t.parent : null)
-        {
-            var comps = t.gameObject.GetAllComponents();
-            bool stop = false;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is CanvasGroup g && g.isActiveAndEnabled)
-                {
-                    if (!g.interactable) return false;
-                    stop |= g.ignoreParentGroups;
-                }
-            }
-            if (stop) break;
-        }
-        return true;
-    }
+    public bool IsInteractable() => interactable && isActiveAndEnabled && CanvasGroup.AllowsInteraction(transform);
 
     public SelectionState currentState =>
         !IsInteractable() ? SelectionState.Disabled

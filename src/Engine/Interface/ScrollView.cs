@@ -44,7 +44,8 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     {
         if (content is null) return;
         viewRect.CalculateLayout();
-        if (!viewRect.ScreenToLocal(e.position, out pointerStart)) return;
+        // From where the press began, so the distance covered before the drag started is not lost.
+        if (!viewRect.ScreenToLocal(e.pressPosition, out pointerStart)) return;
         dragging = true;
         velocity = Vector2.Zero;
         contentStart = content.anchoredPosition;

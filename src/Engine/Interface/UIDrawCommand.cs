@@ -25,6 +25,7 @@ public struct RectF
 public struct UIDrawCommand
 {
     public UIDrawKind kind;
+    /// <summary>Where to draw; for ClipPush the clip, already intersected with the enclosing clips (ClipPop returns to those).</summary>
     public RectF rect;
     public Color color;
     /// <summary>Rect: optional texture; uv is the source rect in 0..1 texture space.</summary>

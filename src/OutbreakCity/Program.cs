@@ -1,1 +1,52 @@
-﻿Console.WriteLine("Hello, World!");
+using OutbreakCity.Engine;
+using OutbreakCity.Game;
+
+namespace OutbreakCity;
+
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole program; tests call it in-process.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        GameLoop.Reset();
+        GameSetup.RegisterScenes();
+        string? error = CommandLine.Parse(args, out var options, out bool help);
+        if (help) { stdout.Write(CommandLine.HelpText()); return 0; }
+        if (error is not null) return Fail(stderr, error);
+
+        InputScript? script = null;
+        if (options.playFile is not null)
+        {
+            string text;
+            try { text = File.ReadAllText(options.playFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            { return Fail(stderr, $"--play {options.playFile}: cannot read it ({e.Message})"); }
+            script = InputScript.Parse(text, out string? why);
+            if (script is null) return Fail(stderr, $"--play {options.playFile}: {why}");
+        }
+
+        options.dataDir ??= Environment.GetEnvironmentVariable("OUTBREAK_DATA_DIR");
+        Log.verbose = options.verbose;
+        Log.sink = line => stderr.WriteLine(line);
+
+        IPlatform platform;
+        try { platform = CreatePlatform(options); }
+        catch (Exception e) { return Fail(stderr, $"cannot open the window: {e.Message}"); }
+        using (platform)
+            return HostRunner.Run(options, platform, GameSetup.Start, script);
+    }
+
+    private static IPlatform CreatePlatform(HostOptions options)
+    {
+        if (options.headless) return new HeadlessPlatform(options.width, options.height);
+        throw new NotSupportedException("the window host is not built yet; use --headless");
+    }
+
+    private static int Fail(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"OutbreakCity: {message} (see --help)");
+        return 2;
+    }
+}

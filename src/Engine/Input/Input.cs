@@ -74,24 +74,25 @@ public static partial class Input
     /// <summary>Every virtual name the table, the on-screen controls or a script defined so far.</summary>
     public static IEnumerable<string> virtualNames => controls.Keys;
 
-    /// <summary>Names a script line may use, for the command line's help.</summary>
+    /// <summary>The virtual names a script line may use, sorted, for the command line's help (physical forms: see <see cref="ApplyScripted"/>).</summary>
     public static IReadOnlyList<string> KnownNames
     {
         get
         {
             var list = new List<string>(controls.Keys);
             list.Sort(StringComparer.Ordinal);
-            list.AddRange([
-                "Key:<key> (e.g. Key:LeftShift, Key:W, Key:Space)",
-                "Mouse:0 | Mouse:1 | Mouse:2 (left, right, middle button)",
-                "MouseX, MouseY (pixels moved per frame)",
-                "MousePosX, MousePosY (cursor position in pixels, y down)",
-                "MouseWheel (notches per frame)",
-                "Pad:<button> (A B X Y LeftBumper RightBumper Back Start Guide LeftStick RightStick DPadUp DPadDown DPadLeft DPadRight)",
-                "Pad:<axis> (LeftX LeftY RightX RightY LeftTrigger RightTrigger)",
-            ]);
             return list;
         }
+    }
+
+    public static bool IsKnownName(string name) => name is not null && controls.ContainsKey(name);
+
+    /// <summary>True for a name the binding table feeds only from keys and buttons (and triggers): held or not, 0 or 1.</summary>
+    public static bool IsButtonName(string name)
+    {
+        foreach (var b in bindings)
+            if (b.name == name) return b.isButton;
+        return false;
     }
 
     /// <summary>Holds a virtual name at a value until changed; false for a name nothing defines or a value that is not a number.</summary>
@@ -104,7 +105,8 @@ public static partial class Input
 
     /// <summary>
     /// One line of a scripted run: a virtual name ("Vertical", "Fire") or a physical control
-    /// (Key:LeftShift, Mouse:0, MouseX, MouseY, MousePosX, MousePosY, MouseWheel, Pad:A, Pad:LeftX).
+    /// (Key:LeftShift, Mouse:0..2, MouseX/MouseY in pixels per frame, MousePosX/MousePosY in pixels,
+    /// Wheel in notches per frame, Pad:A, Pad:LeftX).
     /// Values hold until the next line for the same name. False for an unknown name or a bad value.
     /// </summary>
     public static bool ApplyScripted(string name, float value)
@@ -118,7 +120,7 @@ public static partial class Input
             case "MouseY": scriptMouseDelta.Y = value; return true;
             case "MousePosX": scriptMouseX = value; return true;
             case "MousePosY": scriptMouseY = value; return true;
-            case "MouseWheel": scriptWheel = value; return true;
+            case "Wheel" or "MouseWheel": scriptWheel = value; return true;
         }
         int colon = name.IndexOf(':');
         if (colon < 0) return SetScripted(name, value);
@@ -353,6 +355,7 @@ public static partial class Input
     internal static void Reset()
     {
         raw.Clear(); cur.Clear(); prev.Clear();
+        raw.mousePosition = cur.mousePosition = prev.mousePosition = Vector2.Zero;
         bindings = InputBinding.Defaults();
         controls.Clear();
         RebuildBindings();

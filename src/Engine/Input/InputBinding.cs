@@ -28,6 +28,12 @@ public sealed class InputBinding
     public bool snap = true;
     public float deadZone = 0.19f;
 
+    /// <summary>Fed only by keys, buttons and triggers: a button, 0 or 1.</summary>
+    public bool isButton =>
+        (positiveKeys.Length > 0 || positivePad.Length > 0 || mouseButtons.Length > 0)
+        && negativeKeys.Length == 0 && negativePad.Length == 0 && mouseAxis == MouseAxis.None
+        && padAxis is null or PadAxis.LeftTrigger or PadAxis.RightTrigger;
+
     // Smoothed key value, kept between frames.
     internal float keyState;
 

@@ -59,14 +59,13 @@ public sealed class RawInput
         typed = o.typed;
     }
 
-    /// <summary>Everything released and centred.</summary>
+    /// <summary>Nothing pressed, nothing moved (a host with no devices starts every frame from here).</summary>
     public void Clear()
     {
         Array.Clear(keys);
         Array.Clear(mouseButtons);
         Array.Clear(padButtons);
         Array.Clear(padAxes);
-        mousePosition = Vector2.Zero;
         padConnected = false;
         ClearFrameDeltas();
     }

@@ -112,7 +112,9 @@ public class InputTests
         Assert.True(Input.GetButtonUp("Run"));
 
         Assert.Contains("CNShopX", Input.KnownNames);
-        Assert.Contains(Input.KnownNames, n => n.StartsWith("Key:"));
+        Assert.True(Input.ApplyScripted("Wheel", 1));
+        foreach (var button in new[] { "Fire", "Zoom", "Run", "Crouch", "Reload", "Jump" }) Assert.True(Input.IsButtonName(button), button);
+        foreach (var axis in new[] { "Horizontal", "Mouse X", "Mouse ScrollWheel", "CNMouseX", "Nope" }) Assert.False(Input.IsButtonName(axis), axis);
     }
 
     [Fact]

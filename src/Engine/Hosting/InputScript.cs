@@ -1,0 +1,132 @@
+using System.Globalization;
+
+namespace OutbreakCity.Engine;
+
+/// <summary>
+/// Scripted input: one change a line, "&lt;seconds&gt; &lt;name&gt; &lt;value&gt;", '#' starts a comment.
+/// A name is a virtual axis or button ("Vertical", "Fire") or a physical control
+/// (Key:LeftShift, Mouse:0, Mouse:1, MouseX/MouseY in pixels per frame, Pad:A, Pad:LeftX).
+/// </summary>
+public sealed class InputScript
+{
+    public readonly record struct Line(double time, string name, float value, int lineNumber);
+
+    private readonly List<Line> lines;
+    private int next;
+    private float mouseX, mouseY;
+    private readonly Dictionary<Key, bool> keys = new();
+    private readonly Dictionary<int, bool> mouseButtons = new();
+    private readonly Dictionary<PadButton, bool> padButtons = new();
+    private readonly Dictionary<PadAxis, float> padAxes = new();
+
+    /// <summary>Lines applied so far.</summary>
+    public int applied { get; private set; }
+    public int count => lines.Count;
+
+    private InputScript(List<Line> lines) { this.lines = lines; }
+
+    public static readonly string[] PhysicalForms =
+        ["Key:<key name>", "Mouse:0", "Mouse:1", "Mouse:2", "MouseX", "MouseY", "Wheel", "Pad:<button>", "Pad:<axis>"];
+
+    /// <summary>Parses a script; on a bad line returns null with "line N: reason".</summary>
+    public static InputScript? Parse(string text, out string? error)
+    {
+        var list = new List<Line>();
+        var rows = text.Split('\n');
+        for (int i = 0; i < rows.Length; i++)
+        {
+            string row = rows[i];
+            int hash = row.IndexOf('#');
+            if (hash >= 0) row = row[..hash];
+            row = row.Trim();
+            if (row.Length == 0) continue;
+            var parts = row.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 3) { error = $"line {i + 1}: expected '<seconds> <name> <value>', got '{row}'"; return null; }
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0 || double.IsInfinity(t))
+            { error = $"line {i + 1}: '{parts[0]}' is not a time in seconds"; return null; }
+            if (!float.TryParse(parts[^1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            { error = $"line {i + 1}: '{parts[^1]}' is not a number"; return null; }
+            // Names may hold spaces ("Mouse X"): everything between the time and the value.
+            string name = string.Join(' ', parts[1..^1]);
+            if (!IsKnown(name, v, out string? why)) { error = $"line {i + 1}: {why}"; return null; }
+            list.Add(new Line(t, name, v, i + 1));
+        }
+        // Stable: lines at the same time keep their order.
+        var sorted = list.Select((l, idx) => (l, idx)).OrderBy(x => x.l.time).ThenBy(x => x.idx).Select(x => x.l).ToList();
+        error = null;
+        return new InputScript(sorted);
+    }
+
+    private static bool IsKnown(string name, float value, out string? why)
+    {
+        why = null;
+        if (name.StartsWith("Key:", StringComparison.Ordinal))
+        {
+            if (Enum.TryParse<Key>(name[4..], false, out var k) && k != Key.None && Enum.IsDefined(k)) return IsButton(value, name, out why);
+            why = $"unknown key '{name[4..]}'";
+            return false;
+        }
+        if (name.StartsWith("Mouse:", StringComparison.Ordinal))
+        {
+            if (name[6..] is "0" or "1" or "2") return IsButton(value, name, out why);
+            why = $"unknown mouse button '{name[6..]}' (0, 1 or 2)";
+            return false;
+        }
+        if (name.StartsWith("Pad:", StringComparison.Ordinal))
+        {
+            string rest = name[4..];
+            if (Enum.TryParse<PadButton>(rest, false, out var b) && Enum.IsDefined(b)) return IsButton(value, name, out why);
+            if (Enum.TryParse<PadAxis>(rest, false, out var a) && Enum.IsDefined(a)) return IsAxis(value, name, out why);
+            why = $"unknown gamepad control '{rest}'";
+            return false;
+        }
+        if (name is "MouseX" or "MouseY" or "Wheel") return true;
+        if (Input.IsKnownName(name)) return Input.IsButtonName(name) ? IsButton(value, name, out why) : IsAxis(value, name, out why);
+        why = $"unknown input name '{name}' (see --help)";
+        return false;
+    }
+
+    private static bool IsButton(float v, string name, out string? why)
+    {
+        why = v is 0f or 1f ? null : $"{name} is a button: its value must be 0 or 1";
+        return why is null;
+    }
+
+    private static bool IsAxis(float v, string name, out string? why)
+    {
+        why = v is >= -1f and <= 1f ? null : $"{name} is an axis: its value must be within -1..1";
+        return why is null;
+    }
+
+    /// <summary>Applies every line due by the given clock, then writes held physical state into raw.</summary>
+    public void Apply(double now, RawInput raw)
+    {
+        while (next < lines.Count && lines[next].time <= now + 1e-9)
+        {
+            var l = lines[next++];
+            applied++;
+            string n = l.name;
+            if (n.StartsWith("Key:", StringComparison.Ordinal)) keys[Enum.Parse<Key>(n[4..])] = l.value != 0;
+            else if (n.StartsWith("Mouse:", StringComparison.Ordinal)) mouseButtons[n[6] - '0'] = l.value != 0;
+            else if (n.StartsWith("Pad:", StringComparison.Ordinal))
+            {
+                if (Enum.TryParse<PadButton>(n[4..], out var b)) padButtons[b] = l.value != 0;
+                else padAxes[Enum.Parse<PadAxis>(n[4..])] = l.value;
+            }
+            else if (n == "MouseX") mouseX = l.value;
+            else if (n == "MouseY") mouseY = l.value;
+            else if (n == "Wheel") raw.mouseWheel += l.value;
+            else Input.ApplyScripted(n, l.value);
+        }
+        // Held scripted controls merge with the device: a script can only add presses.
+        foreach (var (k, down) in keys) if (down) raw[k] = true;
+        foreach (var (b, down) in mouseButtons) if (down) raw.mouseButtons[b] = true;
+        foreach (var (b, down) in padButtons) if (down) { raw.padButtons[(int)b] = true; raw.padConnected = true; }
+        foreach (var (a, v) in padAxes)
+        {
+            if (MathF.Abs(v) > MathF.Abs(raw.padAxes[(int)a])) raw.padAxes[(int)a] = v;
+            raw.padConnected = true;
+        }
+        raw.mouseDelta += new System.Numerics.Vector2(mouseX, mouseY);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+namespace OutbreakCity.Engine;
+
+/// <summary>The JSON summary a run writes at the end (--report). Game systems add their own sections.</summary>
+public static class RunReport
+{
+    private static readonly Dictionary<string, Func<object?>> sections = new();
+
+    /// <summary>Adds a top-level key whose value is computed when the report is written.</summary>
+    public static void AddSection(string key, Func<object?> value) => sections[key] = value;
+    public static void RemoveSection(string key) => sections.Remove(key);
+    internal static void Reset() => sections.Clear();
+
+    private static readonly JsonSerializerOptions json = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        Converters = { new JsonStringEnumConverter() },
+        IncludeFields = true,
+    };
+
+    public sealed class Stats
+    {
+        public int seed;
+        public int frames;
+        public double wallSeconds;
+        public List<double> frameMs = new();
+        /// <summary>Simulation (everything but drawing) and drawing per frame.</summary>
+        public List<double> simMs = new(), drawMs = new();
+        public double firstFrameSeconds;
+        public int inputEvents;
+    }
+
+    public static JsonObject Build(Stats s)
+    {
+        var scene = SceneManager.activeScene;
+        var ms = Sorted(s.frameMs);
+        var sim = Sorted(s.simMs);
+        var draw = Sorted(s.drawMs);
+        int objects = 0;
+        foreach (var sc in SceneManager.loadedScenesAndPersistent) objects += sc.CountObjects();
+        var o = new JsonObject
+        {
+            ["seed"] = s.seed,
+            ["scene"] = scene.buildIndex,
+            ["sceneName"] = scene.name,
+            ["frames"] = s.frames,
+            ["simSeconds"] = Math.Round(GameTime.realtimeSinceStartup, 4),
+            ["wallSeconds"] = Math.Round(s.wallSeconds, 4),
+            ["frameMsMedian"] = Math.Round(Percentile(ms, 0.5), 4),
+            ["frameMsP99"] = Math.Round(Percentile(ms, 0.99), 4),
+            ["simMsMedian"] = Math.Round(Percentile(sim, 0.5), 4),
+            ["simMsP99"] = Math.Round(Percentile(sim, 0.99), 4),
+            ["drawMsMedian"] = Math.Round(Percentile(draw, 0.5), 4),
+            ["drawMsP99"] = Math.Round(Percentile(draw, 0.99), 4),
+            ["fps"] = s.wallSeconds > 0 ? Math.Round(s.frames / s.wallSeconds, 2) : 0,
+            ["firstFrameSeconds"] = Math.Round(s.firstFrameSeconds, 3),
+            ["peakMemoryMb"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),
+            ["gameObjects"] = objects,
+            ["rigidBodies"] = EngineObject.FindObjectsOfType<Rigidbody>().Count,
+            ["exceptions"] = GameLoop.exceptionCount,
+            ["inputEvents"] = s.inputEvents,
+        };
+        foreach (var (key, f) in sections)
+        {
+            try { o[key] = JsonSerializer.SerializeToNode(f(), json); }
+            catch (Exception e) { GameLoop.Report(e, null); o[key] = null; }
+        }
+        return o;
+    }
+
+    private static double[] Sorted(List<double> v) => v.Count > 0 ? v.OrderBy(x => x).ToArray() : [0.0];
+
+    public static double Percentile(double[] sorted, double p)
+    {
+        if (sorted.Length == 0) return 0;
+        int i = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>Writes through a temporary file so a crash never leaves half a report.</summary>
+    public static void Write(string path, JsonObject report)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string tmp = full + ".tmp";
+        File.WriteAllText(tmp, report.ToJsonString(json));
+        File.Move(tmp, full, true);
+    }
+}

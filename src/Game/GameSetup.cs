@@ -1,0 +1,29 @@
+using OutbreakCity.Engine;
+using OutbreakCity.Game.Scenes;
+
+namespace OutbreakCity.Game;
+
+/// <summary>What the executable calls to make the game: scenes by build index, the first scene.</summary>
+public static class GameSetup
+{
+    public const int FirstScreen = 0, MainMenu = 1, City = 2, Loading = 3;
+
+    public static void RegisterScenes()
+    {
+        SceneManager.Register(FirstScreen, "FirstScreen", PlaceholderScene.Build);
+        SceneManager.Register(MainMenu, "MainMenu", PlaceholderScene.Build);
+        SceneManager.Register(City, "City", CityScene.Build);
+        SceneManager.Register(Loading, "Loading", PlaceholderScene.Build);
+    }
+
+    /// <summary>Until the menus exist, a run starts straight in the city.</summary>
+    public static int DefaultScene => City;
+
+    /// <summary>Starts the game for a host run: seed, scenes, the first scene.</summary>
+    public static void Start(HostOptions options)
+    {
+        GameRandom.Seed(options.seed);
+        RegisterScenes();
+        SceneManager.LoadSceneNow(options.scene ?? DefaultScene);
+    }
+}

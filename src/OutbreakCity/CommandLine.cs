@@ -1,0 +1,125 @@
+using System.Globalization;
+using OutbreakCity.Engine;
+
+namespace OutbreakCity;
+
+/// <summary>Parses the command line into host options; every mistake is one line of text.</summary>
+public static class CommandLine
+{
+    public static string HelpText()
+    {
+        var w = new StringWriter();
+        w.WriteLine("Outbreak City — an open-world action game.");
+        w.WriteLine();
+        w.WriteLine("usage: OutbreakCity [options]");
+        w.WriteLine();
+        w.WriteLine("  --help                 show this text");
+        w.WriteLine("  --headless             run without a window or sound (simulated clock, 60 frames a second)");
+        w.WriteLine("  --scene N              start in scene N: " + string.Join(", ", SceneNames()));
+        w.WriteLine("  --seed N               seed of the city and of all randomness (default 1)");
+        w.WriteLine("  --frames N             stop after N frames");
+        w.WriteLine("  --seconds S            stop after S seconds of the game's clock from the first frame");
+        w.WriteLine("  --no-intro             start on foot, skipping the opening drive");
+        w.WriteLine("  --play FILE            play scripted input: one change a line, '<seconds> <name> <value>', # comments");
+        w.WriteLine("  --screenshot FILE      write a PNG of the last frame (window only)");
+        w.WriteLine("  --report FILE          write a JSON summary of the run at the end");
+        w.WriteLine("  --data-dir DIR         where preferences and saves live (also OUTBREAK_DATA_DIR)");
+        w.WriteLine("  --fly                  free camera");
+        w.WriteLine("  --pose X,Y,Z,YAW,PITCH start pose of the free camera");
+        w.WriteLine("  --size WxH             window size (default 1280x720)");
+        w.WriteLine("  --fullscreen           start in full screen (F11 or Alt+Enter toggles)");
+        w.WriteLine("  --no-vsync             do not wait for the display between frames");
+        w.WriteLine("  --verbose              more log lines");
+        w.WriteLine();
+        w.WriteLine("Script names: virtual axes and buttons");
+        w.WriteLine("  " + string.Join(", ", Input.KnownNames.Select(n => n.Contains(' ') ? $"\"{n}\"" : n)));
+        w.WriteLine("  (axes take -1..1, buttons 0 or 1; names with spaces are written as they are: 0.5 Mouse X 0.3)");
+        w.WriteLine("or physical controls: " + string.Join(", ", InputScript.PhysicalForms));
+        w.WriteLine("  keys: " + string.Join(" ", Enum.GetNames<Key>().Where(k => k != "None")));
+        w.WriteLine("  pad buttons: " + string.Join(" ", Enum.GetNames<PadButton>()) + "; pad axes: " + string.Join(" ", Enum.GetNames<PadAxis>()));
+        w.WriteLine("  MouseX/MouseY move the mouse by that many pixels each frame until changed; Wheel scrolls once.");
+        w.WriteLine();
+        w.WriteLine("Exit codes: 0 done, 2 bad arguments, 3 the run caught an error (see the log).");
+        return w.ToString();
+    }
+
+    private static IEnumerable<string> SceneNames() =>
+        SceneManager.registeredScenes.Select(s => $"{s.index} {s.name}");
+
+    /// <summary>Null on success; otherwise the one-line reason.</summary>
+    public static string? Parse(string[] args, out HostOptions options, out bool help)
+    {
+        options = new HostOptions();
+        help = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": help = true; break;
+                case "--headless": options.headless = true; break;
+                case "--no-intro": options.noIntro = true; break;
+                case "--fly": options.fly = true; break;
+                case "--fullscreen": options.fullscreen = true; break;
+                case "--no-vsync": options.vsync = false; break;
+                case "--verbose": options.verbose = true; break;
+                case "--scene":
+                {
+                    if (!TryInt(Value(), out int n)) return "--scene needs a build index";
+                    if (!SceneManager.IsRegistered(n)) return $"--scene {n}: no such scene (" + string.Join(", ", SceneNames()) + ")";
+                    options.scene = n;
+                    break;
+                }
+                case "--seed":
+                    if (!TryInt(Value(), out int seed)) return "--seed needs a whole number";
+                    options.seed = seed;
+                    break;
+                case "--frames":
+                    if (!TryInt(Value(), out int frames) || frames < 1) return "--frames needs a whole number of at least 1";
+                    options.frames = frames;
+                    break;
+                case "--seconds":
+                    if (!TryFloat(Value(), out float secs) || !(secs > 0)) return "--seconds needs a positive number";
+                    options.seconds = secs;
+                    break;
+                case "--play": if ((options.playFile = Value()) is null) return "--play needs a file"; break;
+                case "--screenshot": if ((options.screenshot = Value()) is null) return "--screenshot needs a file"; break;
+                case "--report": if ((options.report = Value()) is null) return "--report needs a file"; break;
+                case "--data-dir": if ((options.dataDir = Value()) is null) return "--data-dir needs a folder"; break;
+                case "--pose":
+                {
+                    var v = Value();
+                    var parts = v?.Split(',');
+                    if (parts is null || parts.Length != 5) return "--pose needs X,Y,Z,YAW,PITCH";
+                    var pose = new float[5];
+                    for (int k = 0; k < 5; k++)
+                        if (!TryFloat(parts[k], out pose[k])) return $"--pose: '{parts[k]}' is not a number";
+                    options.flyPose = pose;
+                    options.fly = true;
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is null || parts.Length != 2 || !TryInt(parts[0], out int w) || !TryInt(parts[1], out int h) || w < 320 || h < 200 || w > 16384 || h > 16384)
+                        return "--size needs WIDTHxHEIGHT, at least 320x200";
+                    options.width = w; options.height = h;
+                    break;
+                }
+                default:
+                    return $"unknown argument '{a}'";
+            }
+        }
+        return null;
+    }
+
+    private static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+    private static bool TryFloat(string? s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+}

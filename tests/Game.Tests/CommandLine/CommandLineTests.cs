@@ -1,0 +1,90 @@
+using System.Text.Json;
+using OutbreakCity.Engine;
+
+namespace OutbreakCity.Game.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("oc-cli-").FullName;
+
+    public void Dispose()
+    {
+        GameLoop.Reset();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static (int code, string output, string errors) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = Program.Run(args, o, e);
+        Log.sink = line => Console.Error.WriteLine(line);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_options_and_script_names()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var s in new[] { "--headless", "--play", "--report", "--seconds", "Vertical", "Fire", "Key:", "LeftShift", "Pad:" })
+            Assert.Contains(s, output);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--frames", "0")]
+    [InlineData("--seconds")]
+    [InlineData("--scene", "9")]
+    [InlineData("--play", "/nonexistent/script.txt")]
+    [InlineData("--size", "10x10")]
+    public void Bad_arguments_get_one_line_and_exit_code_2(params string[] args)
+    {
+        var (code, _, errors) = Run(["--headless", .. args]);
+        Assert.Equal(2, code);
+        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.DoesNotContain("   at ", errors);
+    }
+
+    [Fact]
+    public void Headless_run_plays_a_script_and_writes_its_report()
+    {
+        string script = Path.Combine(dir, "walk.txt");
+        File.WriteAllText(script, "# walk forward, then sprint\n0 Vertical 1\n0.5 Key:LeftShift 1\n1.5 Key:LeftShift 0\n9 Fire 1\n");
+        string report = Path.Combine(dir, "out", "r.json");
+        var (code, _, errors) = Run("--headless", "--scene", "2", "--seconds", "2", "--seed", "7", "--play", script, "--report", report, "--data-dir", dir);
+        Assert.True(code == 0, errors);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        Assert.Equal(7, r.GetProperty("seed").GetInt32());
+        Assert.Equal(2, r.GetProperty("scene").GetInt32());
+        Assert.Equal("City", r.GetProperty("sceneName").GetString());
+        Assert.Equal(120, r.GetProperty("frames").GetInt32());
+        Assert.Equal(2.0, r.GetProperty("simSeconds").GetDouble(), 3);
+        Assert.Equal(3, r.GetProperty("inputEvents").GetInt32()); // the line at 9 s never came
+        Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
+        foreach (var key in new[] { "wallSeconds", "frameMsMedian", "frameMsP99", "fps", "peakMemoryMb", "gameObjects", "rigidBodies" })
+            Assert.True(r.TryGetProperty(key, out _), key);
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_run_that_caught_an_exception_exits_3_and_counts_it()
+    {
+        GameLoop.Reset();
+        Log.sink = _ => { };
+        string report = Path.Combine(dir, "r.json");
+        var options = new HostOptions { headless = true, frames = 10, report = report };
+        int code = HostRunner.Run(options, new HeadlessPlatform(), _ => new GameObject("bad").AddComponent<Thrower>());
+        Log.sink = line => Console.Error.WriteLine(line);
+        Assert.Equal(3, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(10, doc.RootElement.GetProperty("exceptions").GetInt32());
+    }
+}

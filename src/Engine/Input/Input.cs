@@ -71,9 +71,6 @@ public static partial class Input
     public static bool GetButtonDown(string name) => Find(name)?.down ?? false;
     public static bool GetButtonUp(string name) => Find(name)?.up ?? false;
 
-    /// <summary>Every virtual name the table, the on-screen controls or a script defined so far.</summary>
-    public static IEnumerable<string> virtualNames => controls.Keys;
-
     /// <summary>The virtual names a script line may use, sorted, for the command line's help (physical forms: see <see cref="ApplyScripted"/>).</summary>
     public static IReadOnlyList<string> KnownNames
     {

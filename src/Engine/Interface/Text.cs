@@ -106,6 +106,8 @@ public sealed class Text : Graphic
     private string Break(string s, int fontPx, float width)
     {
         if (!wrap || width <= 0) return s;
+        // Most labels fit on one line: no need to rebuild the string.
+        if (s.IndexOf('\n') < 0 && TextMetrics.measure(s, fontPx).X <= width) return s;
         var sb = new StringBuilder(s.Length + 8);
         foreach (var paragraph in s.Split('\n'))
         {

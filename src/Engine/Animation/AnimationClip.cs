@@ -176,7 +176,7 @@ public sealed class AnimationClip : Motion
         if (!Segment(times, u, out int i0, out int i1, out float f, out float span)) return keys[i0];
         var q0 = keys[i0];
         var q1 = Align(q0, keys[i1]);
-        if (!smooth) return Quaternion.Normalize(Quaternion.Lerp(q0, q1, f));
+        if (!smooth) return Quaternion.Slerp(q0, q1, f);
         int n = times.Count;
         int ip = Neighbour(i0, -1, n), inx = Neighbour(i1, 1, n);
         var qp = Align(q0, keys[ip]);

@@ -5,9 +5,6 @@ namespace OutbreakCity.Engine;
 // Look-at and two-bone limb IK, applied after the OnAnimatorIK callbacks of a layer.
 public sealed partial class Animator
 {
-    private static readonly HumanBone[] bodyBones = [HumanBone.Spine, HumanBone.Chest];
-    private static readonly HumanBone[] headBones = [HumanBone.Neck, HumanBone.Head];
-
     // Per goal (AvatarIKGoal order): upper, middle and end bone, and where the joint bends to, in the character's axes.
     private static readonly (HumanBone upper, HumanBone mid, HumanBone end, Vector3 hint)[] limbs =
     [
@@ -19,6 +16,7 @@ public sealed partial class Animator
 
     /// <summary>The bone whose facing the look-at turns (head, else neck, chest, spine), or -1.</summary>
     private int lookBone = -1;
+    private readonly Transform?[] lookChain = new Transform?[4];
     /// <summary>That bone's facing in its own axes: the character's forward in the bind pose.</summary>
     private Vector3 lookForward = Vector3.UnitZ;
 
@@ -57,22 +55,22 @@ public sealed partial class Animator
             Transform? upper = rig!.bones[(int)u], mid = rig.bones[(int)m], end = rig.bones[(int)e];
             if (!upper || !mid || !end) continue;
             if (goal.positionWeight > 0f)
-                SolveTwoBone(upper!, mid!, end!, Vector3.Lerp(end!.position, goal.position, goal.positionWeight), transform.TransformDirection(hint));
+                SolveTwoBone(upper!, mid!, end!, goal.position, goal.positionWeight, transform.TransformDirection(hint));
             if (goal.rotationWeight > 0f)
                 end!.rotation = Quaternion.Slerp(end.rotation, goal.rotation, goal.rotationWeight);
         }
     }
 
     /// <summary>
-    /// Places the end of upper-mid-end at target (or as near as the limb reaches, pointing at it).
-    /// The joint bends in the plane the animation bends it in, nudged by the hint so a straight limb bends naturally.
+    /// Moves the end of upper-mid-end by weight towards goal: onto it, or as near as the limb
+    /// reaches, pointing at it. The joint bends in the plane the animation bends it in, nudged by
+    /// the hint so a straight limb bends naturally. Reads the limb once and writes each bone once.
     /// </summary>
-    internal static void SolveTwoBone(Transform upper, Transform mid, Transform end, Vector3 target, Vector3 hint)
+    internal static void SolveTwoBone(Transform upper, Transform mid, Transform end, Vector3 goal, float weight, Vector3 hint)
     {
         Vector3 a = upper.position, b = mid.position, c = end.position;
-        float l1 = Vector3.Distance(a, b), l2 = Vector3.Distance(b, c);
-        Vector3 toTarget = target - a;
-        float d = toTarget.Length();
+        Vector3 toTarget = Vector3.Lerp(c, goal, weight) - a;
+        float l1 = Vector3.Distance(a, b), l2 = Vector3.Distance(b, c), d = toTarget.Length();
         if (l1 < 1e-5f || l2 < 1e-5f || d < 1e-5f) return;
         Vector3 dir = toTarget / d;
         d = Math.Clamp(d, MathF.Abs(l1 - l2) + 1e-4f, (l1 + l2) * 0.99999f);
@@ -87,56 +85,67 @@ public sealed partial class Animator
         float cosA = Math.Clamp((l1 * l1 + d * d - l2 * l2) / (2f * l1 * d), -1f, 1f);
         float sinA = MathF.Sqrt(1f - cosA * cosA);
         Vector3 joint = a + dir * (l1 * cosA) + bend * (l1 * sinA);
-        upper.rotation = Quat.FromToRotation(b - a, joint - a) * upper.rotation;
-
-        Vector3 reach = a + dir * d;
-        b = mid.position;
-        mid.rotation = Quat.FromToRotation(end.position - b, reach - b) * mid.rotation;
+        var swingUpper = Quat.FromToRotation(b - a, joint - a);
+        Quaternion upperRotation = swingUpper * upper.rotation, midRotation = swingUpper * mid.rotation;
+        Vector3 endAfter = a + Vector3.Transform(c - a, swingUpper);
+        var swingMid = Quat.FromToRotation(endAfter - joint, a + dir * d - joint);
+        upper.rotation = upperRotation;
+        mid.rotation = swingMid * midRotation;
     }
 
     /// <summary>
     /// Turns spine and chest (sharing bodyWeight), then neck and head (sharing headWeight of what is
     /// left) so the look bone faces the point; weight scales the whole turn, clampWeight limits it.
+    /// The chain is read once, turned in these local copies, and written once.
     /// </summary>
     private void ApplyLookAt()
     {
-        if (lookBone < 0) return;
-        var eyeBone = rig!.bones[lookBone]!;
-        if (!eyeBone) return;
-        Vector3 eye = eyeBone.position;
-        Vector3 toPoint = lookAtPosition - eye;
+        Span<Vector3> pos = stackalloc Vector3[4];
+        Span<Quaternion> rot = stackalloc Quaternion[4];
+        Span<int> group = stackalloc int[4];
+        Span<int> groupSize = stackalloc int[2];
+        int n = 0;
+        for (int b = (int)HumanBone.Spine; b <= (int)HumanBone.Head; b++)
+        {
+            var t = rig!.bones[b];
+            if (!t) continue;
+            lookChain[n] = t;
+            pos[n] = t!.position;
+            rot[n] = t.rotation;
+            group[n] = b < (int)HumanBone.Neck ? 0 : 1;
+            groupSize[group[n]]++;
+            n++;
+        }
+        if (n == 0) return;
+        int eye = n - 1;          // the look bone: the last of the chain
+        Vector3 toPoint = lookAtPosition - pos[eye];
         float dist = toPoint.Length();
         if (dist < 1e-4f) return;
-        Vector3 facing = Vector3.Transform(lookForward, eyeBone.rotation);
+        Vector3 facing = Vector3.Transform(lookForward, rot[eye]);
         Vector3 want = toPoint / dist;
         float limit = 180f - 90f * lookClampWeight;
         float angle = Vec3.Angle(facing, want);
         if (angle > limit) want = Vec3.Normalize(Vec3.Slerp(facing, want, limit / angle));
         want = Vec3.Normalize(Vec3.Slerp(facing, want, lookWeight));
-        Vector3 goal = eye + want * dist;
+        Vector3 goal = pos[eye] + want * dist;
 
-        TurnShare(bodyBones, lookBodyWeight, goal, eyeBone);
-        TurnShare(headBones, lookHeadWeight, goal, eyeBone);
-    }
-
-    // The mapped bones of a group take equal shares of `share` of the turn that is left.
-    private void TurnShare(HumanBone[] group, float share, Vector3 goal, Transform eyeBone)
-    {
-        if (share <= 0f) return;
-        int count = 0;
-        foreach (var b in group) if (rig!.bones[(int)b]) count++;
-        if (count == 0) return;
-        float each = share / count;
-        int done = 0;
-        foreach (var b in group)
+        // Each bone takes an equal share of its group's weight of the turn still left.
+        Span<int> done = stackalloc int[2];
+        for (int i = 0; i < n; i++)
         {
-            var t = rig!.bones[(int)b];
-            if (!t) continue;
-            float f = each / (1f - done * each);
-            done++;
-            Vector3 facing = Vector3.Transform(lookForward, eyeBone.rotation);
-            var turn = Quat.FromToRotation(facing, goal - eyeBone.position);
-            t!.rotation = Quaternion.Slerp(Quaternion.Identity, turn, Mathf.Clamp01(f)) * t.rotation;
+            int g = group[i];
+            float each = (g == 0 ? lookBodyWeight : lookHeadWeight) / groupSize[g];
+            float f = Mathf.Clamp01(each / (1f - done[g] * each));
+            done[g]++;
+            if (f <= 0f) continue;
+            facing = Vector3.Transform(lookForward, rot[eye]);
+            var turn = Quaternion.Slerp(Quaternion.Identity, Quat.FromToRotation(facing, goal - pos[eye]), f);
+            for (int k = i; k < n; k++)
+            {
+                rot[k] = turn * rot[k];
+                if (k > i) pos[k] = pos[i] + Vector3.Transform(pos[k] - pos[i], turn);
+            }
         }
+        for (int i = 0; i < n; i++) lookChain[i]!.rotation = rot[i];
     }
 }

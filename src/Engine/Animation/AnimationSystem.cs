@@ -16,8 +16,6 @@ internal static class AnimationSystem
         GameLoop.OnReset(Reset);
     }
 
-    public static int activeCount => animators.Count - holes;
-
     internal static void Register(Animator a)
     {
         a.registryIndex = animators.Count;

@@ -22,7 +22,7 @@ public sealed partial class Animator
 
     private void EnsureRig()
     {
-        rig ??= Avatar.FromHierarchy(transform);
+        if (rig is null) { rig = Avatar.FromHierarchy(transform); rigFound = true; }
         if (rigVersion == rig.version) return;
         rigVersion = rig.version;
         movedPositions = 0;

@@ -16,6 +16,7 @@ public sealed partial class Animator : Component
     private AnimatorController? assigned;
     internal ControllerRuntime? runtime;
     private Avatar? rig;
+    private bool rigFound;
     private int rigVersion = int.MinValue;
     internal int registryIndex = -1;
     private bool hasBeenLive;
@@ -47,11 +48,11 @@ public sealed partial class Animator : Component
         }
     }
 
-    /// <summary>The rig; found by bone names under this object the first time it is needed unless set.</summary>
+    /// <summary>The rig; unless set, found by bone names under this object the first time it is needed (again after <see cref="Rebind"/>).</summary>
     public Avatar avatar
     {
         get { EnsureRig(); return rig!; }
-        set { rig = value; rigVersion = int.MinValue; }
+        set { rig = value; rigFound = false; rigVersion = int.MinValue; }
     }
 
     /// <summary>Multiplies the time of every state; 0 freezes the pose.</summary>
@@ -74,9 +75,10 @@ public sealed partial class Animator : Component
         return (uint)bone < Pose.boneCount ? rig!.bones[(int)bone] : null;
     }
 
-    /// <summary>Back to the default states and parameter values, and the rig bound again.</summary>
+    /// <summary>Back to the default states and parameter values, and the rig bound again (a found rig is looked for again).</summary>
     public void Rebind()
     {
+        if (rigFound) rig = null;
         rigVersion = int.MinValue;
         ResetState();
     }

@@ -21,7 +21,15 @@ public sealed class Avatar
         set => Set(bone, value);
     }
 
-    public int mappedCount => bones.Count(b => b is not null);
+    public int mappedCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var b in bones) if (b is not null) n++;
+            return n;
+        }
+    }
 
     /// <summary>Maps a bone to a transform (null unmaps it) and takes its current local pose as the bind pose.</summary>
     public Avatar Set(HumanBone bone, Transform? transform)

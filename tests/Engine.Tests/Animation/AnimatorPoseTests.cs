@@ -184,6 +184,12 @@ public class AnimatorPoseTests
             Assert.Equal(bone == HumanBone.Pelvis ? "Hips" : bone.ToString(), anim.GetBoneTransform(bone)!.gameObject.name);
         Assert.Equal(17, anim.avatar.mappedCount);
 
+        var late = new GameObject("Late").AddComponent<Animator>();   // the model is built after the animator
+        Assert.Null(late.GetBoneTransform(HumanBone.Head));
+        GameObject.Create("Head", late.transform, Vector3.Zero);
+        late.Rebind();
+        Assert.NotNull(late.GetBoneTransform(HumanBone.Head));
+
         var weapon = new GameObject("Gun", go.transform);
         anim.avatar = new Avatar().Set(HumanBone.RightHand, weapon.transform);
         Assert.Same(weapon.transform, anim.GetBoneTransform(HumanBone.RightHand));

@@ -27,7 +27,7 @@ public static class HostRunner
                 float dt = platform.NextFrameDelta();
                 Input.raw.ClearFrameDeltas();
                 platform.PollInput(Input.raw);
-                script?.Apply(GameTime.realtimeSinceStartup + dt, Input.raw);
+                script?.Apply(GameTime.realtimeSinceStartup + dt);
 
                 frameWatch.Restart();
                 GameLoop.Frame(dt);

@@ -39,20 +39,20 @@ public sealed class FlyCamera : Component
         transform.SetPositionAndRotation(transform.position + delta * v, rot);
     }
 
-    /// <summary>The one place that reads devices; switch it to the virtual axes once they exist.</summary>
+    /// <summary>The one place that reads the controls (keys, pad and script alike).</summary>
     private static Controls ReadControls()
     {
-        var raw = Input.raw;
         static float Axis(bool neg, bool pos) => (pos ? 1f : 0f) - (neg ? 1f : 0f);
-        bool looking = raw.mouseButtons[1];
+        bool looking = Input.GetMouseButton(1) || Input.cursorLocked;
+        var pad = new Vector2(Input.GetPadAxis(PadAxis.RightX), Input.GetPadAxis(PadAxis.RightY)) * 12f;
         return new Controls
         {
             move = new Vector3(
-                Axis(raw[Key.A] || raw[Key.Left], raw[Key.D] || raw[Key.Right]),
-                Axis(raw[Key.Q], raw[Key.E]),
-                Axis(raw[Key.S] || raw[Key.Down], raw[Key.W] || raw[Key.Up])),
-            look = looking ? raw.mouseDelta : Vector2.Zero,
-            fast = raw[Key.LeftShift] || raw[Key.RightShift],
+                Input.GetAxisRaw("Horizontal"),
+                Axis(Input.GetKey(Key.Q), Input.GetKey(Key.E)),
+                Input.GetAxisRaw("Vertical")),
+            look = (looking ? Input.mouseDelta : Vector2.Zero) + new Vector2(pad.X, -pad.Y),
+            fast = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift),
         };
     }
 }

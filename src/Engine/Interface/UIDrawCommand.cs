@@ -29,6 +29,8 @@ public struct UIDrawCommand
     public Color color;
     /// <summary>Rect: optional texture; uv is the source rect in 0..1 texture space.</summary>
     public Texture? texture;
+    /// <summary>Rect: a camera's picture to show instead of a texture (uv as for a texture).</summary>
+    public RenderTexture? renderTexture;
     public RectF uv;
     /// <summary>Rotation in degrees about <see cref="pivot"/> (pixels), clockwise on screen.</summary>
     public float rotation;

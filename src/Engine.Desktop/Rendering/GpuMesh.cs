@@ -7,8 +7,8 @@ namespace OutbreakCity.Engine.Desktop;
 
 /// <summary>
 /// An engine mesh uploaded to the GPU, split into parts of at most 65,535 vertices (raylib's
-/// indices are 16-bit). Positions and normals are mirrored on z into raylib's right-handed frame;
-/// the mirror turns the engine's clockwise front faces into OpenGL's counter-clockwise ones.
+/// indices are 16-bit). Positions and normals are mirrored on z into raylib's right-handed frame,
+/// and each triangle's order is reversed so the engine's clockwise fronts face OpenGL's way.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
@@ -152,7 +152,13 @@ internal sealed unsafe class GpuMesh : IDisposable
             col[i * 4] = ToByte(c.r); col[i * 4 + 1] = ToByte(c.g); col[i * 4 + 2] = ToByte(c.b); col[i * 4 + 3] = ToByte(c.a);
             uv[i] = hasUv ? mesh.uv[s] : Vector2.Zero;
         }
-        indices.CopyTo(idx);
+        // The mirror keeps the picture but not the order: clockwise fronts must become counter-clockwise.
+        for (int i = 0; i + 2 < count; i += 3)
+        {
+            idx[i] = indices[i];
+            idx[i + 1] = indices[i + 2];
+            idx[i + 2] = indices[i + 1];
+        }
         if (!update) return;
         fixed (Vector3* p = pos) Raylib.UpdateMeshBuffer(rm, 0, p, map.Length * 12, 0);
         fixed (Vector2* p = uv) Raylib.UpdateMeshBuffer(rm, 1, p, map.Length * 8, 0);

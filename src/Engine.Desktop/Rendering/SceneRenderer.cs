@@ -17,7 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D dot;
     private readonly uint whiteId;
 
-    private readonly List<(MeshRenderer r, float sqr)> transparent = new();
+    private readonly List<(MeshRenderer r, float sqr)> opaque = new(), transparent = new();
     private readonly List<(Light l, float score)> points = new();
     private readonly Vector4[] pointPos = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
@@ -84,8 +84,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fwd = Vector3.Normalize(new Vector3(pose.M31, pose.M32, pose.M33));
         float aspect = height > 0 ? (float)width / height : 1f;
 
-        if (cam.solidBackground || cam.orthographic) Raylib.ClearBackground(ToRay(cam.backgroundColor.WithAlpha(1f)));
-        else DrawSky(cam, fwd, width, height);
+        // Clears depth as well as colour: last frame's depth would hide this one's geometry.
+        bool sky = !cam.solidBackground && !cam.orthographic;
+        Raylib.ClearBackground(sky ? SkyAt(0f) : ToRay(cam.backgroundColor.WithAlpha(1f)));
+        if (sky) DrawSky(cam, fwd, width, height);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -122,18 +124,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSky(Camera cam, Vector3 fwd, int width, int height)
     {
-        // Bands of a vertical gradient placed by the view's pitch: fog colour at the horizon, sky colours above.
+        // Bands of a vertical gradient placed by the view's pitch, down to the horizon; below it
+        // the clear colour (the fog's) already stands. Software rendering pays for every pixel.
         float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
         float pitchUp = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
-        const int bands = 12;
+        float horizonNy = MathF.Tan(Math.Clamp(-pitchUp, -1.5f, 1.5f)) / tanHalf;
+        int horizonY = (int)MathF.Ceiling(Math.Clamp((0.5f - horizonNy * 0.5f) * height, 0f, height));
+        if (horizonY <= 0) return;
+        const int bands = 10;
         int prevY = 0;
         var prev = SkyAt(pitchUp + MathF.Atan(tanHalf));
         for (int i = 1; i <= bands; i++)
         {
-            float ny = 1f - 2f * i / bands;
-            int y = i == bands ? height : (int)MathF.Round(i * height / (float)bands);
+            int y = i == bands ? horizonY : (int)MathF.Round(i * horizonY / (float)bands);
+            float ny = 1f - 2f * y / height;
             var c = SkyAt(pitchUp + MathF.Atan(ny * tanHalf));
-            Raylib.DrawRectangleGradientV(0, prevY, width, y - prevY, prev, c);
+            if (y > prevY) Raylib.DrawRectangleGradientV(0, prevY, width, y - prevY, prev, c);
             prevY = y;
             prev = c;
         }
@@ -192,6 +198,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawRenderers(Camera cam, in Frustum frustum, Vector3 eye)
     {
         transparent.Clear();
+        opaque.Clear();
         var list = MeshRenderer.all;
         for (int i = 0; i < list.Count; i++)
         {
@@ -201,8 +208,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var wb = r.worldBounds;
             if (!cam.ShouldDraw(frustum, eye, wb, r.gameObject.layer, r.cullDistance)) { renderersCulled++; continue; }
             var m = r.material;
-            if (m is not null && m.blend != EBlend.Opaque) { transparent.Add((r, wb.SqrDistance(eye))); continue; }
-            DrawMesh(mesh, m, r.transform.GetRenderMatrix());
+            if (m is not null && m.blend != EBlend.Opaque) transparent.Add((r, wb.SqrDistance(eye)));
+            else opaque.Add((r, wb.SqrDistance(eye)));
+        }
+        // Near to far: hidden pixels then fail the depth test before they are shaded.
+        opaque.Sort(static (a, b) => a.sqr.CompareTo(b.sqr));
+        foreach (var (r, _) in opaque)
+        {
+            DrawMesh(r.mesh!, r.material, r.transform.GetRenderMatrix());
             renderersDrawn++;
         }
     }

@@ -13,7 +13,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader lit;
     private Raylib_cs.Material material;
     private readonly int locSunDir, locSunColor, locAmbient, locEye, locFogColor, locFogDensity, locEmission, locUnlit,
-        locPointCount, locPointPos, locPointColor;
+        locTextured, locPointCount, locPointPos, locPointColor;
     private readonly Texture2D dot;
     private readonly uint whiteId;
 
@@ -21,7 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(Light l, float score)> points = new();
     private readonly Vector4[] pointPos = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
-    private int lastUnlit = -1;
+    private int lastUnlit = -1, lastTextured = -1;
     private Vector3 lastEmission = new(-1);
 
     /// <summary>Counts of the last camera drawn (for the benchmark and the report).</summary>
@@ -40,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locFogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
         locEmission = Raylib.GetShaderLocation(lit, "emission");
         locUnlit = Raylib.GetShaderLocation(lit, "unlit");
+        locTextured = Raylib.GetShaderLocation(lit, "textured");
         locPointCount = Raylib.GetShaderLocation(lit, "pointCount");
         locPointPos = Raylib.GetShaderLocation(lit, "pointPosRange");
         locPointColor = Raylib.GetShaderLocation(lit, "pointColor");
@@ -191,7 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValueV(lit, locPointPos, pointPos, ShaderUniformDataType.Vec4, n);
             Raylib.SetShaderValueV(lit, locPointColor, pointColor, ShaderUniformDataType.Vec3, n);
         }
-        lastUnlit = -1;
+        lastUnlit = lastTextured = -1;
         lastEmission = new Vector3(-1);
     }
 
@@ -267,6 +268,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var maps = material.Maps;
         maps[0].Color = m is null ? RColor.White : ToRay(m.color);
         maps[0].Texture = m?.mainTexture is { } tex ? GpuTextures.Get(tex) : new Texture2D { Id = whiteId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        int textured = m?.mainTexture is null ? 0 : 1;
+        if (textured != lastTextured) { Raylib.SetShaderValue(lit, locTextured, textured, ShaderUniformDataType.Int); lastTextured = textured; }
         int unlit = forceUnlit || (m?.unlit ?? false) ? 1 : 0;
         if (unlit != lastUnlit) { Raylib.SetShaderValue(lit, locUnlit, unlit, ShaderUniformDataType.Int); lastUnlit = unlit; }
         var emission = m is null ? Vector3.Zero : Rgb(m.emission);

@@ -1,1 +1,72 @@
-﻿Console.WriteLine("Hello, World!");
+using System.Globalization;
+using System.Text.Json;
+
+namespace OutbreakCity.Bench;
+
+/// <summary>
+/// Speed and memory figures: runs the real game in this process and prints what its report measured.
+/// Window runs need a display (xvfb-run -a -s "-screen 0 1280x720x24" on a server).
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h")
+        {
+            Console.WriteLine("""
+                usage: bench <scenario> [options]
+                  city [--seconds S] [--seed N] [--window]   the city headless (or in the window, vsync off):
+                                                              simulation and drawing cost per frame, fps, memory
+                  launch                                      time from process start to the first city frame
+                  physics [seconds]                           4,000 static boxes, 80 moving capsules, 30 dynamic boxes,
+                                                              600 ray casts a step: physics step and frame cost
+                Other options are passed to the game (see OutbreakCity --help).
+                """);
+            return 0;
+        }
+        return args[0] switch
+        {
+            "city" => City(args[1..]),
+            "launch" => Launch(),
+            "physics" => PhysicsScenario.Run(args[1..]),
+            _ => Unknown(args[0]),
+        };
+    }
+
+    private static int Unknown(string name)
+    {
+        Console.Error.WriteLine($"bench: unknown scenario '{name}' (see --help)");
+        return 2;
+    }
+
+    private static int City(string[] rest)
+    {
+        bool window = rest.Contains("--window");
+        var passOn = rest.Where(a => a != "--window").ToList();
+        if (!passOn.Contains("--seconds") && !passOn.Contains("--frames")) passOn.AddRange(["--seconds", "20"]);
+        if (!window) passOn.Add("--headless");
+        else passOn.Add("--no-vsync");
+        return RunGame("city " + (window ? "window" : "headless"), ["--scene", "2", .. passOn]);
+    }
+
+    private static int Launch() => RunGame("launch", ["--scene", "2", "--frames", "1"]);
+
+    private static int RunGame(string title, List<string> args)
+    {
+        string report = Path.Combine(Path.GetTempPath(), $"oc-bench-{Environment.ProcessId}.json");
+        args.AddRange(["--report", report]);
+        int code = OutbreakCity.Program.Run([.. args], Console.Out, Console.Error);
+        if (!File.Exists(report)) { Console.Error.WriteLine($"bench: the run wrote no report (exit {code})"); return 1; }
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        File.Delete(report);
+        var r = doc.RootElement;
+        string F(string key) => r.GetProperty(key).GetDouble().ToString("0.###", CultureInfo.InvariantCulture);
+        Console.WriteLine($"{title}: {r.GetProperty("frames")} frames, {F("wallSeconds")} s wall, exit {code}");
+        Console.WriteLine($"  simulation ms  median {F("simMsMedian")}  p99 {F("simMsP99")}");
+        Console.WriteLine($"  drawing ms     median {F("drawMsMedian")}  p99 {F("drawMsP99")}");
+        Console.WriteLine($"  frame ms       median {F("frameMsMedian")}  p99 {F("frameMsP99")}  fps {F("fps")}");
+        Console.WriteLine($"  first frame    {F("firstFrameSeconds")} s after process start");
+        Console.WriteLine($"  peak memory    {F("peakMemoryMb")} MB   objects {r.GetProperty("gameObjects")}   bodies {r.GetProperty("rigidBodies")}");
+        return code;
+    }
+}

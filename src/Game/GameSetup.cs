@@ -1,4 +1,5 @@
 using OutbreakCity.Engine;
+using OutbreakCity.Game.Scenes;
 
 namespace OutbreakCity.Game;
 
@@ -11,18 +12,29 @@ public static class GameSetup
     {
         SceneManager.Register(FirstScreen, "FirstScreen", PlaceholderScene.Build);
         SceneManager.Register(MainMenu, "MainMenu", PlaceholderScene.Build);
-        SceneManager.Register(City, "City", PlaceholderScene.Build);
+        SceneManager.Register(City, "City", CityScene.Build);
         SceneManager.Register(Loading, "Loading", PlaceholderScene.Build);
     }
 
     /// <summary>Until the menus exist, a run starts straight in the city.</summary>
     public static int DefaultScene => City;
 
+    private static object? CameraReport()
+    {
+        var cam = Camera.main;
+        if (cam is null) return null;
+        var t = cam.transform;
+        var p = t.position;
+        var e = t.eulerAngles;
+        return new { position = new[] { p.X, p.Y, p.Z }, yaw = e.Y, pitch = Mathf.WrapAngle(e.X), fieldOfView = cam.fieldOfView };
+    }
+
     /// <summary>Starts the game for a host run: seed, scenes, the first scene.</summary>
     public static void Start(HostOptions options)
     {
         GameRandom.Seed(options.seed);
         RegisterScenes();
+        RunReport.AddSection("camera", CameraReport);
         SceneManager.LoadSceneNow(options.scene ?? DefaultScene);
     }
 }

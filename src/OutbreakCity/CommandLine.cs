@@ -37,7 +37,8 @@ public static class CommandLine
         w.WriteLine("or physical controls: " + string.Join(", ", InputScript.PhysicalForms));
         w.WriteLine("  keys: " + string.Join(" ", Enum.GetNames<Key>().Where(k => k != "None")));
         w.WriteLine("  pad buttons: " + string.Join(" ", Enum.GetNames<PadButton>()) + "; pad axes: " + string.Join(" ", Enum.GetNames<PadAxis>()));
-        w.WriteLine("  MouseX/MouseY move the mouse by that many pixels each frame until changed; Wheel scrolls once.");
+        w.WriteLine("  MouseX/MouseY move the mouse by that many pixels each frame, MousePosX/MousePosY put it at a pixel,");
+        w.WriteLine("  Wheel scrolls that many notches each frame; every value holds until the next line for its name.");
         w.WriteLine();
         w.WriteLine("Exit codes: 0 done, 2 bad arguments, 3 the run caught an error (see the log).");
         return w.ToString();

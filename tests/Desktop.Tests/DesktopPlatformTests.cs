@@ -3,6 +3,7 @@ using OutbreakCity.Engine;
 using OutbreakCity.Engine.Desktop;
 using Raylib_cs;
 using EColor = OutbreakCity.Engine.Color;
+using Image = Raylib_cs.Image;
 
 namespace OutbreakCity.Desktop.Tests;
 

@@ -160,13 +160,15 @@ internal sealed unsafe class UIRenderer : IDisposable
         var font = FontFor(size);
         var r = c.rect;
         lines.Clear();
+        // A line height means the toolkit already broke the lines; otherwise wrap here when asked.
+        bool broken = c.lineHeight > 0f;
         foreach (var raw in c.text.Split('\n'))
         {
-            if (!c.wrap || r.width <= 0f) { lines.Add(raw); continue; }
+            if (broken || !c.wrap || r.width <= 0f) { lines.Add(raw); continue; }
             Wrap(raw, font, size, r.width);
         }
-        float lineHeight = size * 1.15f;
-        float blockHeight = lines.Count * lineHeight - (lineHeight - size);
+        float lineHeight = broken ? c.lineHeight : size * 1.15f;
+        float blockHeight = (lines.Count - 1) * lineHeight + size;
         int row = (int)c.alignment / 3, col = (int)c.alignment % 3;
         float y = row switch { 0 => r.y, 1 => r.y + (r.height - blockHeight) * 0.5f, _ => r.yMax - blockHeight };
         var color = SceneRenderer.ToRay(c.color);

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using ETexture = OutbreakCity.Engine.Texture;
 using ERenderTexture = OutbreakCity.Engine.RenderTexture;
+using RImage = Raylib_cs.Image;
 
 namespace OutbreakCity.Engine.Desktop;
 
@@ -48,7 +49,7 @@ internal static unsafe class GpuTextures
                 if (u.texture.Id != 0) Raylib.UnloadTexture(u.texture);
                 fixed (byte* p = bytes)
                 {
-                    var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var img = new RImage { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     u.texture = Raylib.LoadTextureFromImage(img);
                 }
                 u.pointFilter = !t.pointFilter;

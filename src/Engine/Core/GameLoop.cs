@@ -57,6 +57,9 @@ public static class GameLoop
     /// <summary>Animation pass after LateUpdate; set by the animation module.</summary>
     internal static Action? animationStep;
 
+    // Cached so the frame does not allocate a delegate per call.
+    private static readonly Action inputUpdate = Input.FrameUpdate, uiUpdate = UISystem.FrameUpdate;
+
     public static int fixedStepsLastFrame { get; private set; }
     public static int physicsStepsTotal { get; private set; }
 
@@ -73,6 +76,7 @@ public static class GameLoop
         RoutineScheduler.Reset();
         PauseService.Reset();
         PhysicsWorld.Reset();
+        Input.raw.Clear();
         Input.Reset();
         AudioSystem.Reset();
         UISystem.Reset();
@@ -98,7 +102,7 @@ public static class GameLoop
         GameTime.scaledTime += GameTime.frameDelta;
 
         Guard(FrameStart);
-        Guard(Input.FrameUpdate);
+        Guard(inputUpdate);
 
         // Fixed steps.
         float step = GameTime.fixedDeltaTime;
@@ -136,7 +140,7 @@ public static class GameLoop
 
         if (animationStep is not null) Guard(animationStep);
         Guard(AfterLateUpdate);
-        Guard(UISystem.FrameUpdate);
+        Guard(uiUpdate);
         AudioSystem.FrameUpdate(GameTime.unscaledDeltaTime);
         renderStamp++;
     }

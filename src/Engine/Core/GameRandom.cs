@@ -61,7 +61,21 @@ public static class GameRandom
     public static Quaternion rotation => Quat.Euler(Range(0f, 360f), Range(0f, 360f), Range(0f, 360f));
 
     /// <summary>A separate stream for generators that must not disturb the game's sequence.</summary>
-    public static Random Fork(int salt) => new(HashCode.Combine(seed, salt));
+    public static Random Fork(int salt) => Fork(seed, salt);
+
+    /// <summary>
+    /// The stream <see cref="Fork(int)"/> gives for a given seed. The mix is fixed (HashCode is salted per
+    /// process), so the same seed gives the same stream in every run.
+    /// </summary>
+    public static Random Fork(int seed, int salt)
+    {
+        unchecked
+        {
+            uint h = (uint)seed * 0x9E3779B1u ^ (uint)salt * 0x85EBCA77u;
+            h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12;
+            return new Random((int)(h & 0x7FFFFFFF));
+        }
+    }
 
     public static T Pick<T>(IReadOnlyList<T> list) => list[Range(0, list.Count)];
 }

@@ -11,7 +11,8 @@ public sealed class HeadlessPlatform : IPlatform
     public HeadlessPlatform(int width = 1280, int height = 720) { screenSize = (width, height); }
 
     public float NextFrameDelta() => FrameSeconds;
-    public void PollInput(RawInput raw) { }
+    /// <summary>No devices: only a script presses anything, and it re-applies what it holds each frame.</summary>
+    public void PollInput(RawInput raw) => raw.Clear();
     public void Render() { }
 
     public bool SaveScreenshot(string path)

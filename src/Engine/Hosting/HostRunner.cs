@@ -27,14 +27,19 @@ public static class HostRunner
                 float dt = platform.NextFrameDelta();
                 Input.raw.ClearFrameDeltas();
                 platform.PollInput(Input.raw);
-                script?.Apply(GameTime.realtimeSinceStartup + dt, Input.raw);
+                script?.Apply(GameTime.realtimeSinceStartup + dt);
 
                 frameWatch.Restart();
                 GameLoop.Frame(dt);
+                double sim = frameWatch.Elapsed.TotalMilliseconds;
                 platform.Render();
+                double drawn = frameWatch.Elapsed.TotalMilliseconds;
                 GameLoop.EndFrame();
-                stats.frameMs.Add(frameWatch.Elapsed.TotalMilliseconds);
-                stats.frames++;
+                double total = frameWatch.Elapsed.TotalMilliseconds;
+                stats.frameMs.Add(total);
+                stats.simMs.Add(sim + (total - drawn));
+                stats.drawMs.Add(drawn - sim);
+                if (stats.frames++ == 0) stats.firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
                 if (options.frames is int f && stats.frames >= f) break;
                 if (options.seconds is float s && GameTime.realtimeSinceStartup >= s - 1e-6) break;

@@ -5,7 +5,8 @@ namespace OutbreakCity.Engine;
 /// <summary>
 /// Scripted input: one change a line, "&lt;seconds&gt; &lt;name&gt; &lt;value&gt;", '#' starts a comment.
 /// A name is a virtual axis or button ("Vertical", "Fire") or a physical control
-/// (Key:LeftShift, Mouse:0, Mouse:1, MouseX/MouseY in pixels per frame, Pad:A, Pad:LeftX).
+/// (Key:LeftShift, Mouse:0, Mouse:1, MouseX/MouseY in pixels per frame, MousePosX/MousePosY in
+/// window pixels, Wheel in notches per frame, Pad:A, Pad:LeftX).
 /// </summary>
 public sealed class InputScript
 {
@@ -13,11 +14,6 @@ public sealed class InputScript
 
     private readonly List<Line> lines;
     private int next;
-    private float mouseX, mouseY;
-    private readonly Dictionary<Key, bool> keys = new();
-    private readonly Dictionary<int, bool> mouseButtons = new();
-    private readonly Dictionary<PadButton, bool> padButtons = new();
-    private readonly Dictionary<PadAxis, float> padAxes = new();
 
     /// <summary>Lines applied so far.</summary>
     public int applied { get; private set; }
@@ -26,7 +22,7 @@ public sealed class InputScript
     private InputScript(List<Line> lines) { this.lines = lines; }
 
     public static readonly string[] PhysicalForms =
-        ["Key:<key name>", "Mouse:0", "Mouse:1", "Mouse:2", "MouseX", "MouseY", "Wheel", "Pad:<button>", "Pad:<axis>"];
+        ["Key:<key name>", "Mouse:0", "Mouse:1", "Mouse:2", "MouseX", "MouseY", "MousePosX", "MousePosY", "Wheel", "Pad:<button>", "Pad:<axis>"];
 
     /// <summary>Parses a script; on a bad line returns null with "line N: reason".</summary>
     public static InputScript? Parse(string text, out string? error)
@@ -80,7 +76,7 @@ public sealed class InputScript
             why = $"unknown gamepad control '{rest}'";
             return false;
         }
-        if (name is "MouseX" or "MouseY" or "Wheel") return true;
+        if (name is "MouseX" or "MouseY" or "MousePosX" or "MousePosY" or "Wheel") return true;
         if (Input.IsKnownName(name)) return Input.IsButtonName(name) ? IsButton(value, name, out why) : IsAxis(value, name, out why);
         why = $"unknown input name '{name}' (see --help)";
         return false;
@@ -98,35 +94,14 @@ public sealed class InputScript
         return why is null;
     }
 
-    /// <summary>Applies every line due by the given clock, then writes held physical state into raw.</summary>
-    public void Apply(double now, RawInput raw)
+    /// <summary>Applies every line due by the given clock; each value holds until the next line for its name.</summary>
+    public void Apply(double now)
     {
         while (next < lines.Count && lines[next].time <= now + 1e-9)
         {
             var l = lines[next++];
             applied++;
-            string n = l.name;
-            if (n.StartsWith("Key:", StringComparison.Ordinal)) keys[Enum.Parse<Key>(n[4..])] = l.value != 0;
-            else if (n.StartsWith("Mouse:", StringComparison.Ordinal)) mouseButtons[n[6] - '0'] = l.value != 0;
-            else if (n.StartsWith("Pad:", StringComparison.Ordinal))
-            {
-                if (Enum.TryParse<PadButton>(n[4..], out var b)) padButtons[b] = l.value != 0;
-                else padAxes[Enum.Parse<PadAxis>(n[4..])] = l.value;
-            }
-            else if (n == "MouseX") mouseX = l.value;
-            else if (n == "MouseY") mouseY = l.value;
-            else if (n == "Wheel") raw.mouseWheel += l.value;
-            else Input.ApplyScripted(n, l.value);
+            Input.ApplyScripted(l.name, l.value);
         }
-        // Held scripted controls merge with the device: a script can only add presses.
-        foreach (var (k, down) in keys) if (down) raw[k] = true;
-        foreach (var (b, down) in mouseButtons) if (down) raw.mouseButtons[b] = true;
-        foreach (var (b, down) in padButtons) if (down) { raw.padButtons[(int)b] = true; raw.padConnected = true; }
-        foreach (var (a, v) in padAxes)
-        {
-            if (MathF.Abs(v) > MathF.Abs(raw.padAxes[(int)a])) raw.padAxes[(int)a] = v;
-            raw.padConnected = true;
-        }
-        raw.mouseDelta += new System.Numerics.Vector2(mouseX, mouseY);
     }
 }

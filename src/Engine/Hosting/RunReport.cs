@@ -32,13 +32,18 @@ public static class RunReport
         public int frames;
         public double wallSeconds;
         public List<double> frameMs = new();
+        /// <summary>Simulation (everything but drawing) and drawing per frame.</summary>
+        public List<double> simMs = new(), drawMs = new();
+        public double firstFrameSeconds;
         public int inputEvents;
     }
 
     public static JsonObject Build(Stats s)
     {
         var scene = SceneManager.activeScene;
-        var ms = s.frameMs.Count > 0 ? s.frameMs.OrderBy(x => x).ToArray() : [0.0];
+        var ms = Sorted(s.frameMs);
+        var sim = Sorted(s.simMs);
+        var draw = Sorted(s.drawMs);
         int objects = 0;
         foreach (var sc in SceneManager.loadedScenesAndPersistent) objects += sc.CountObjects();
         var o = new JsonObject
@@ -51,7 +56,12 @@ public static class RunReport
             ["wallSeconds"] = Math.Round(s.wallSeconds, 4),
             ["frameMsMedian"] = Math.Round(Percentile(ms, 0.5), 4),
             ["frameMsP99"] = Math.Round(Percentile(ms, 0.99), 4),
+            ["simMsMedian"] = Math.Round(Percentile(sim, 0.5), 4),
+            ["simMsP99"] = Math.Round(Percentile(sim, 0.99), 4),
+            ["drawMsMedian"] = Math.Round(Percentile(draw, 0.5), 4),
+            ["drawMsP99"] = Math.Round(Percentile(draw, 0.99), 4),
             ["fps"] = s.wallSeconds > 0 ? Math.Round(s.frames / s.wallSeconds, 2) : 0,
+            ["firstFrameSeconds"] = Math.Round(s.firstFrameSeconds, 3),
             ["peakMemoryMb"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),
             ["gameObjects"] = objects,
             ["rigidBodies"] = EngineObject.FindObjectsOfType<Rigidbody>().Count,
@@ -65,6 +75,8 @@ public static class RunReport
         }
         return o;
     }
+
+    private static double[] Sorted(List<double> v) => v.Count > 0 ? v.OrderBy(x => x).ToArray() : [0.0];
 
     public static double Percentile(double[] sorted, double p)
     {

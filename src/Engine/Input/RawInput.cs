@@ -46,6 +46,30 @@ public sealed class RawInput
 
     public bool this[Key k] { get => keys[(int)k]; set => keys[(int)k] = value; }
 
+    public void CopyFrom(RawInput o)
+    {
+        Array.Copy(o.keys, keys, keys.Length);
+        Array.Copy(o.mouseButtons, mouseButtons, mouseButtons.Length);
+        Array.Copy(o.padButtons, padButtons, padButtons.Length);
+        Array.Copy(o.padAxes, padAxes, padAxes.Length);
+        mousePosition = o.mousePosition;
+        mouseDelta = o.mouseDelta;
+        mouseWheel = o.mouseWheel;
+        padConnected = o.padConnected;
+        typed = o.typed;
+    }
+
+    /// <summary>Nothing pressed, nothing moved (a host with no devices starts every frame from here).</summary>
+    public void Clear()
+    {
+        Array.Clear(keys);
+        Array.Clear(mouseButtons);
+        Array.Clear(padButtons);
+        Array.Clear(padAxes);
+        padConnected = false;
+        ClearFrameDeltas();
+    }
+
     public void ClearFrameDeltas()
     {
         mouseDelta = Vector2.Zero;

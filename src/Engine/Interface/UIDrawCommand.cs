@@ -25,13 +25,14 @@ public struct RectF
 public struct UIDrawCommand
 {
     public UIDrawKind kind;
+    /// <summary>Where to draw; for ClipPush the clip, already intersected with the enclosing clips (ClipPop returns to those).</summary>
     public RectF rect;
     public Color color;
     /// <summary>Rect: optional texture; uv is the source rect in 0..1 texture space.</summary>
     public Texture? texture;
-    /// <summary>Rect: a camera's picture to show instead of a texture (uv as for a texture).</summary>
-    public RenderTexture? renderTexture;
     public RectF uv;
+    /// <summary>Rect: a camera's target picture, drawn instead of <see cref="texture"/> when set.</summary>
+    public RenderTexture? renderTexture;
     /// <summary>Rotation in degrees about <see cref="pivot"/> (pixels), clockwise on screen.</summary>
     public float rotation;
     public Vector2 pivot;
@@ -40,7 +41,12 @@ public struct UIDrawCommand
     public float fontSize;
     public TextAnchor alignment;
     public bool wrap;
-    /// <summary>Triangles: vertex positions in pixels (three per triangle) and uvs, sharing color/texture.</summary>
+    /// <summary>Text: the toolkit has already broken the text into lines at '\n'; lines are this many pixels apart.</summary>
+    public float lineHeight;
+    /// <summary>
+    /// Triangles: vertex positions in pixels (three per triangle, counter-clockwise as seen on
+    /// screen) and uvs, sharing color/texture; the arrays may be longer than vertexCount.
+    /// </summary>
     public Vector2[]? vertices;
     public Vector2[]? vertexUv;
     public int vertexCount;

@@ -1,8 +1,14 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace OutbreakCity.Engine;
 
-/// <summary>Base of the shapes that collide and that queries hit. Shapes are placed by the object's transform and <see cref="center"/>.</summary>
+/// <summary>
+/// Base of the shapes that collide and that queries hit. Shapes are placed by the object's transform and
+/// <see cref="center"/> and scale with its lossy scale. Contact and trigger callbacks go to every component
+/// (enabled or not) on the collider's object and on its rigidbody's object, while those objects are active.
+/// Trigger callbacks need a rigidbody on at least one side.
+/// </summary>
 public abstract class Collider : Component
 {
     private bool trigger;
@@ -23,7 +29,21 @@ public abstract class Collider : Component
     protected void ShapeChanged() => PhysicsWorld.OnShapeChanged(this);
 
     internal override void OnLiveChanged(bool isLive) => PhysicsWorld.OnColliderLive(this, isLive);
-    internal override void OnLayerChanged() => PhysicsWorld.OnShapeChanged(this);
+    internal override void OnLayerChanged() => layerCache = gameObject.layer;
+
+    // ---- physics world bookkeeping --------------------------------------------------------
+    /// <summary>The world body this collider's shapes belong to; null while out of the world.</summary>
+    internal PhysicsBody? body;
+    internal readonly List<RigidBodyShape> shapes = new(1);
+    internal int layerCache;
+    internal bool queued;
+    internal int triggerIndex = -1;
+    /// <summary>Pose relative to the body when the shapes were built (children of a body).</summary>
+    internal Vector3 builtPosition, builtScale;
+    internal Quaternion builtRotation = Quaternion.Identity;
+    internal int syncedVersion;
+    /// <summary>Colliders this one never touches (<see cref="Physics.IgnoreCollision"/>).</summary>
+    internal List<Collider>? ignored;
 
     /// <summary>Closest point of the shape to a world point (the point itself when inside).</summary>
     public virtual Vector3 ClosestPoint(Vector3 p) => PhysicsWorld.ClosestPoint(this, p);
@@ -91,7 +111,11 @@ public sealed class CapsuleCollider : Collider
     }
 }
 
-/// <summary>A static triangle mesh (terrain, ramps). The city's buildings use boxes: one proxy each.</summary>
+/// <summary>
+/// A static triangle mesh (terrain, ramps). The city's buildings use boxes: one proxy each, where a mesh gives
+/// every triangle its own. Triangles are one-sided: rays and contacts see (a, b, c) only from the side that
+/// Vector3.Cross(b - a, c - a) points to. On a dynamic body a mesh collider is ignored.
+/// </summary>
 public sealed class MeshCollider : Collider
 {
     private Vector3[] verts = [];

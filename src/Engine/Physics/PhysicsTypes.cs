@@ -77,14 +77,17 @@ public struct ContactPoint
     public Collider otherCollider;
 }
 
-/// <summary>What a collision callback receives; seen from the receiver's side.</summary>
+/// <summary>
+/// What a collision callback receives, seen from the receiver's side: contact normals point from the other
+/// collider towards the receiver. One instance per pair and side is reused while the contact lasts.
+/// </summary>
 public sealed class Collision
 {
     public Collider collider { get; internal set; } = null!;
     public Rigidbody? rigidbody => collider.attachedRigidbody;
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
-    /// <summary>Velocity of the other body relative to this one at first touch.</summary>
+    /// <summary>Velocity of the other body relative to this one before the step resolved the contact (Enter: at first touch).</summary>
     public Vector3 relativeVelocity { get; internal set; }
     public Vector3 impulse { get; internal set; }
     internal readonly List<ContactPoint> contactList = new(4);

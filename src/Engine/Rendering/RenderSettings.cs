@@ -39,7 +39,7 @@ public static class RenderSettings
         return c;
     }
 
-    /// <summary>Resets every global of drawing (settings, camera host hook, shakes, cursor).</summary>
+    /// <summary>Resets every global of drawing (settings, camera host hook, shakes).</summary>
     internal static void Reset()
     {
         fog = true; fogColor = new(0.72f, 0.78f, 0.86f); fogDensity = 0.0025f;
@@ -48,6 +48,5 @@ public static class RenderSettings
         Camera.Reset();
         CameraShake.ResetStatic();
         ParticleSystem.ResetStatic();
-        CursorState.locked = false;
     }
 }

@@ -20,24 +20,23 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void Lines_apply_in_time_order_and_physical_controls_hold_until_changed()
+    public void Lines_apply_in_time_order_and_hold_until_changed()
     {
         using var world = new TestWorld();
         var s = InputScript.Parse("1.0 Key:LeftShift 0\n0 Key:LeftShift 1  # sprint\n0.5 MouseX 4\n0.5 Mouse X 0.3\n2 Mouse:1 1", out var err)!;
         Assert.Null(err);
-        var raw = new RawInput();
-        s.Apply(0.0, raw);
-        Assert.True(raw[Key.LeftShift]);
-        Assert.Equal(1, s.applied);
-        raw = new RawInput();
-        s.Apply(0.5, raw);
-        Assert.True(raw[Key.LeftShift]);
-        Assert.Equal(4f, raw.mouseDelta.X);
-        raw = new RawInput();
-        s.Apply(1.0, raw);
-        Assert.False(raw[Key.LeftShift]);
-        s.Apply(5.0, raw);
-        Assert.True(raw.mouseButtons[1]);
+        var platform = new HeadlessPlatform();
+        var held = new List<bool>();
+        for (int frame = 1; frame <= 150; frame++)
+        {
+            platform.PollInput(Input.raw);
+            s.Apply(frame / 60.0);
+            world.Step();
+            held.Add(Input.GetKey(Key.LeftShift));
+        }
+        Assert.True(held[0] && held[58]);
+        Assert.False(held[60]);
+        Assert.True(Input.GetMouseButton(1));
         Assert.Equal(5, s.applied);
     }
 }

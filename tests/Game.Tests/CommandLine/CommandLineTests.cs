@@ -69,6 +69,25 @@ public sealed class CommandLineTests : IDisposable
             Assert.True(r.TryGetProperty(key, out _), key);
     }
 
+    [Fact]
+    public void Scripted_movement_moves_the_free_camera_and_shows_in_the_report()
+    {
+        double Forward(string script)
+        {
+            string file = Path.Combine(dir, $"s{script.GetHashCode():x}.txt");
+            File.WriteAllText(file, script);
+            string report = Path.Combine(dir, "cam.json");
+            var (code, _, errors) = Run("--headless", "--scene", "2", "--seconds", "1", "--fly", "--play", file, "--report", report);
+            Assert.True(code == 0, errors);
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            var pos = doc.RootElement.GetProperty("camera").GetProperty("position");
+            return pos[2].GetDouble();
+        }
+        double still = Forward("# nothing\n");
+        double moved = Forward("0 Key:W 1\n");
+        Assert.InRange(moved - still, 20, 40); // 30 units a second at the free camera's speed
+    }
+
     private sealed class Thrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("boom");

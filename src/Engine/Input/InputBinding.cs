@@ -1,0 +1,80 @@
+namespace OutbreakCity.Engine;
+
+public enum MouseAxis { None, X, Y, Wheel }
+
+/// <summary>
+/// One row of the binding table: which physical controls feed a virtual axis or button.
+/// Keys and pad buttons give −1/0/+1, smoothed by gravity and sensitivity; sticks, triggers and
+/// the mouse are taken as they come.
+/// </summary>
+public sealed class InputBinding
+{
+    public string name = "";
+    public Key[] positiveKeys = [];
+    public Key[] negativeKeys = [];
+    public PadButton[] positivePad = [];
+    public PadButton[] negativePad = [];
+    /// <summary>Mouse buttons 0 left, 1 right, 2 middle; none when empty.</summary>
+    public int[] mouseButtons = [];
+    public PadAxis? padAxis;
+    public float padScale = 1f;
+    /// <summary>A look stick: scaled by the frame time so a held stick turns at the same speed at any frame rate.</summary>
+    public bool padIsLook;
+    public MouseAxis mouseAxis;
+    public float mouseScale = 1f;
+    /// <summary>Units per second the key value falls back to 0 / rises towards ±1.</summary>
+    public float gravity = 3f, sensitivity = 3f;
+    /// <summary>Pressing the opposite direction jumps to 0 first.</summary>
+    public bool snap = true;
+    public float deadZone = 0.19f;
+
+    /// <summary>Fed only by keys, buttons and triggers: a button, 0 or 1.</summary>
+    public bool isButton =>
+        (positiveKeys.Length > 0 || positivePad.Length > 0 || mouseButtons.Length > 0)
+        && negativeKeys.Length == 0 && negativePad.Length == 0 && mouseAxis == MouseAxis.None
+        && padAxis is null or PadAxis.LeftTrigger or PadAxis.RightTrigger;
+
+    // Smoothed key value, kept between frames.
+    internal float keyState;
+
+    public InputBinding(string name) { this.name = name; }
+
+    public static List<InputBinding> Defaults()
+    {
+        const float pixelsToAxis = 0.1f;
+        return
+        [
+            new("Horizontal")
+            {
+                positiveKeys = [Key.D, Key.Right], negativeKeys = [Key.A, Key.Left],
+                positivePad = [PadButton.DPadRight], negativePad = [PadButton.DPadLeft], padAxis = PadAxis.LeftX,
+            },
+            new("Vertical")
+            {
+                positiveKeys = [Key.W, Key.Up], negativeKeys = [Key.S, Key.Down],
+                positivePad = [PadButton.DPadUp], negativePad = [PadButton.DPadDown], padAxis = PadAxis.LeftY,
+            },
+            new("Mouse X") { mouseAxis = MouseAxis.X, mouseScale = pixelsToAxis, padAxis = PadAxis.RightX, padIsLook = true, padScale = 1.5f },
+            // Screen y grows downwards; looking up is positive.
+            new("Mouse Y") { mouseAxis = MouseAxis.Y, mouseScale = -pixelsToAxis, padAxis = PadAxis.RightY, padIsLook = true, padScale = 1.5f },
+            new("Mouse ScrollWheel") { mouseAxis = MouseAxis.Wheel, mouseScale = 0.1f },
+            new("Fire") { mouseButtons = [0], padAxis = PadAxis.RightTrigger },
+            new("Zoom") { mouseButtons = [1], padAxis = PadAxis.LeftTrigger },
+            new("Run") { positiveKeys = [Key.LeftShift], positivePad = [PadButton.LeftStick] },
+            new("Crouch") { positiveKeys = [Key.LeftControl, Key.C], positivePad = [PadButton.B] },
+            new("Reload") { positiveKeys = [Key.R], positivePad = [PadButton.X] },
+            new("Jump") { positiveKeys = [Key.Space], positivePad = [PadButton.A] },
+            new("Switch") { positiveKeys = [Key.Tab], positivePad = [PadButton.RightBumper] },
+            new("Grenade") { positiveKeys = [Key.G], positivePad = [PadButton.LeftBumper] },
+            new("Use") { positiveKeys = [Key.E, Key.F], positivePad = [PadButton.Y] },
+            new("Map") { positiveKeys = [Key.M], positivePad = [PadButton.Back] },
+            new("Pause") { positiveKeys = [Key.Escape, Key.P], positivePad = [PadButton.Start] },
+            new("Submit") { positiveKeys = [Key.Enter, Key.KeypadEnter], positivePad = [PadButton.A] },
+            new("Cancel") { positiveKeys = [Key.Escape, Key.Backspace], positivePad = [PadButton.B] },
+            // On-screen only: touch pads and the shop's drag area write these.
+            new("CNMouseX"),
+            new("CNMouseY"),
+            new("CNShopX"),
+        ];
+    }
+}

@@ -1,0 +1,9 @@
+namespace OutbreakCity.Game;
+
+/// <summary>Kinds of vehicle a character can sit in. The numbers are stored and compared: keep them.</summary>
+public enum Vehicle
+{
+    Car = 0,
+    Bike = 1,
+    Heli = 2,
+}

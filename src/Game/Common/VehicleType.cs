@@ -1,0 +1,9 @@
+namespace OutbreakCity.Game;
+
+/// <summary>Which job a vehicle can start. The numbers are stored and compared: keep them.</summary>
+public enum VehicleType
+{
+    None = 0,
+    Taxi = 1,
+    Cargo = 2,
+}

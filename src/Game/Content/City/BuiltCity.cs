@@ -1,0 +1,23 @@
+using OutbreakCity.Engine;
+using OutbreakCity.Game.Traffic;
+using OutbreakCity.Game.World;
+
+namespace OutbreakCity.Game.Content.City;
+
+/// <summary>The objects <see cref="CityBuilder"/> made, by what later systems look for.</summary>
+public sealed class BuiltCity
+{
+    public required GameObject root;
+    public required CityLayout layout;
+    public required GameObject water;
+    public readonly List<VehiclePath> paths = new();
+    /// <summary>Per path, its node components in order.</summary>
+    public readonly List<Node[]> nodes = new();
+    public readonly List<WaysControl> junctions = new();
+    public readonly List<TrafficLight> trafficLights = new();
+    public readonly Dictionary<string, CityMarker> places = new();
+    public readonly List<MeshRenderer> renderers = new();
+    public int colliderCount;
+
+    public CityMarker? Place(string name) => places.GetValueOrDefault(name);
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using OutbreakCity.Engine;
+using OutbreakCity.Game.Content.City;
+using OutbreakCity.Game.Scenes;
+using OutbreakCity.Game.Traffic;
+using OutbreakCity.Game.World;
+
+namespace OutbreakCity.Game.Tests.City;
+
+public class CityBuilderTests
+{
+    [Fact]
+    public void Road_network_objects_keep_the_stored_layout()
+    {
+        using var world = new TestWorld();
+        var layout = CityGeneratorTests.City(2);
+        var built = CityBuilder.Build(layout, null);
+        world.Step();
+
+        var paths = built.root.transform.Children.Single(t => t.name == "Paths");
+        Assert.Equal(layout.network.paths.Count, paths.childCount);
+        for (int p = 0; p < paths.childCount; p++)
+        {
+            var path = paths.GetChild(p);
+            Assert.Equal($"Path-{p + 1}", path.name);
+            Assert.Same(path.GetChild(0), path.GetComponent<VehiclePath>()!.firstNode);
+            var data = layout.network.paths[p];
+            for (int i = 0; i < path.childCount; i++)
+            {
+                var t = path.GetChild(i);
+                var n = t.GetComponent<Node>()!;
+                Assert.Equal((i + 1).ToString(), t.name);
+                Assert.Equal(path.name, n.parentPath);
+                Assert.Equal(data.twoWay ? "TwoWay" : "OneWay", n.mode);
+                Assert.Equal(i == 0, n.firistNode);
+                Assert.Equal(i == path.childCount - 1, n.lastNode);
+                Assert.Equal(i == 0 ? "PreviousPoint" : i == path.childCount - 1 ? "NextPoint" : "", n.nodeState);
+                if (i > 0) Assert.Same(path.GetChild(i - 1), n.previousNode);
+                else Assert.Equal($"Way-{data.startJunction + 1}", n.previousNode!.name);
+                if (i + 1 < path.childCount) Assert.Same(path.GetChild(i + 1), n.nextNode);
+                else Assert.Equal($"Way-{data.endJunction + 1}", n.nextNode!.name);
+                // Nodes face their next node.
+                Assert.True(Vector3.Dot(t.forward, Vector3.Normalize(n.nextNode!.position - t.position)) > 0.999f);
+            }
+        }
+
+        var ways = built.root.transform.Children.Single(t => t.name == "Ways");
+        Assert.Equal(layout.network.junctions.Count, ways.childCount);
+        for (int j = 0; j < ways.childCount; j++)
+        {
+            var wc = ways.GetChild(j).GetComponent<WaysControl>()!;
+            Assert.Equal($"Way-{j + 1}", wc.name);
+            var used = Enumerable.Range(1, wc.ways).Select(wc.GetWay).ToList();
+            Assert.All(used, w => Assert.NotNull(w));
+            Assert.Equal(used.Count, used.Distinct().Count());
+            for (int k = 1; k <= 4; k++)
+                if (wc.GetWay(k) is { } w)
+                {
+                    Assert.Same(w.GetComponent<Node>(), wc.waysConnected[k - 1]);
+                    Assert.Equal(w.GetComponent<Node>()!.mode == "TwoWay" ? 1 : 0, wc.GetWayMode(k));
+                }
+        }
+        Assert.Equal(0, GameLoop.exceptionCount);
+    }
+
+    [Fact]
+    public void World_is_merged_into_few_meshes_and_box_colliders_with_tagged_streets_and_water()
+    {
+        using var world = new TestWorld();
+        var built = CityBuilder.Build(CityGeneratorTests.City(2), null);
+
+        Assert.InRange(built.renderers.Count, 64, 64 * 3);
+        Assert.All(built.renderers, r => Assert.InRange(r.mesh!.vertexCount, 1, MeshBuilder.MaxVerticesPerMesh));
+        Assert.Empty(built.root.GetComponentsInChildren<MeshCollider>(true));
+
+        var streets = GameObject.FindGameObjectsWithTag("street");
+        Assert.NotEmpty(streets);
+        var roadBoxes = streets.SelectMany(s => s.GetComponents<BoxCollider>()).ToList();
+        Assert.Equal(built.layout.roadSegments.Count + built.layout.junctionAreas.Count, roadBoxes.Count);
+        Assert.All(roadBoxes, b => Assert.Equal(CityLayout.RoadY, b.bounds.max.Y, 3));
+        Assert.All(built.root.GetComponentsInChildren<BoxCollider>(true).Where(b => !b.isTrigger), b => Assert.Equal(Layers.World, b.gameObject.layer));
+
+        var water = GameObject.FindWithTag("Water")!;
+        Assert.Equal(CityLayout.WaterSurfaceY, water.transform.position.Y);
+        var volume = water.GetComponent<BoxCollider>()!;
+        Assert.True(volume.isTrigger);
+        Assert.Equal(CityLayout.WaterSurfaceY, volume.bounds.max.Y, 3);
+        Assert.Equal(CityLayout.SeabedY, volume.bounds.min.Y, 3);
+        Assert.True(volume.bounds.Contains(new Vector3(0, -5, built.layout.quayZ - 30)));
+    }
+
+    [Fact]
+    public void Places_are_marked_objects_and_the_intro_start_is_a_road_node()
+    {
+        using var world = new TestWorld();
+        var layout = CityGeneratorTests.City(2);
+        CityBuilder.Build(layout, null);
+        world.Step();
+        foreach (var place in layout.places)
+        {
+            var go = GameObject.Find(place.kind == PlaceKind.IntroCarStart ? "1" : place.name);
+            Assert.NotNull(go);
+            if (place.kind == PlaceKind.IntroCarStart) continue;
+            Assert.Equal(place.kind, go!.GetComponent<CityMarker>()!.kind);
+            Assert.Equal(place.position, go.transform.position);
+        }
+        var intro = Assert.Single(CityMarker.FindAll(PlaceKind.IntroCarStart));
+        Assert.NotNull(intro.GetComponent<Node>()!.nextNode);
+        Assert.Single(CityMarker.FindAll(PlaceKind.GunShop));
+    }
+
+    [Fact]
+    public void City_scene_builds_with_sun_fog_and_a_main_camera()
+    {
+        using var world = new TestWorld(seed: 9);
+        var progress = CityScene.Build(SceneManager.activeScene).ToList();
+        Assert.Equal(1f, progress[^1]);
+        Assert.True(progress.Zip(progress.Skip(1)).All(p => p.Second >= p.First));
+        world.Step(2);
+        Assert.Equal(LightType.Directional, RenderSettings.sun!.type);
+        Assert.True(RenderSettings.fog);
+        Assert.NotNull(Camera.main!.GetComponent<FlyCamera>());
+        Assert.Equal("MainCamera", Camera.main.tag);
+        Assert.Equal(0, GameLoop.exceptionCount);
+    }
+
+    [Fact]
+    public void Fly_camera_moves_with_keys_faster_with_shift_and_looks_with_the_right_button()
+    {
+        using var world = new TestWorld();
+        var cam = new GameObject("cam").AddComponent<FlyCamera>(f => f.speed = 10f);
+        world.Step();
+        Input.raw[Key.W] = true;
+        world.Step(60);
+        Assert.Equal(10f, cam.transform.position.Z, 0);
+        Input.raw[Key.LeftShift] = true;
+        world.Step(60);
+        Assert.Equal(50f, cam.transform.position.Z, 0);
+        Input.raw[Key.W] = Input.raw[Key.LeftShift] = false;
+        Input.raw[Key.E] = true;
+        world.Step(30);
+        Assert.Equal(5f, cam.transform.position.Y, 0);
+        Input.raw[Key.E] = false;
+
+        Input.raw.mouseDelta = new Vector2(100, 0);
+        world.Step();
+        Assert.Equal(0f, cam.yaw);               // no button: no look
+        Input.raw.mouseButtons[1] = true;
+        world.Step();
+        Assert.Equal(15f, cam.yaw, 3);           // 100 px × 0.15°
+        Assert.True(cam.transform.forward.X > 0.2f); // turned right
+        Input.raw.mouseButtons[1] = false;
+        Input.raw.mouseDelta = Vector2.Zero;
+    }
+}

@@ -28,6 +28,7 @@ public sealed class DesktopPlatform : IPlatform
     public int drawCalls => scene.drawCalls;
     public int renderersDrawn => scene.renderersDrawn;
     public int renderersCulled => scene.renderersCulled;
+    public int trianglesDrawn => scene.trianglesDrawn;
 
     public DesktopPlatform(HostOptions options)
     {
@@ -57,6 +58,7 @@ public sealed class DesktopPlatform : IPlatform
         previousMeasure = TextMetrics.measure;
         TextMetrics.measure = ui.Measure;
         Camera.renderNow = RenderCameraNow;
+        RunReport.AddSection("render", () => new { drawCalls, renderersDrawn, renderersCulled, trianglesDrawn });
         UpdateScreenSize();
         open = this;
     }

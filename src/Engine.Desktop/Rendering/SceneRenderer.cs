@@ -25,7 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 lastEmission = new(-1);
 
     /// <summary>Counts of the last camera drawn (for the benchmark and the report).</summary>
-    public int drawCalls, renderersDrawn, renderersCulled;
+    public int drawCalls, renderersDrawn, renderersCulled, trianglesDrawn;
 
     public SceneRenderer()
     {
@@ -77,7 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws a camera into the current target (screen or picture) of the given size.</summary>
     public void DrawCamera(Camera cam, int width, int height)
     {
-        drawCalls = renderersDrawn = renderersCulled = 0;
+        drawCalls = renderersDrawn = renderersCulled = trianglesDrawn = 0;
         var pose = cam.GetViewPose();
         var eye = pose.Translation;
         var right = Vector3.Normalize(new Vector3(pose.M11, pose.M12, pose.M13));
@@ -281,6 +281,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.DrawMesh(part, material, rm);
             drawCalls++;
+            trianglesDrawn += part.TriangleCount;
         }
         if (twoSided) Rlgl.EnableBackfaceCulling();
     }

@@ -110,4 +110,35 @@ public class ParticleSystemTests
             Assert.True(Vec3.Angle(d, Vector3.UnitY) <= 10.5f, $"{d} leaves the cone");
         }
     }
+
+    [Fact]
+    public void Particles_touching_a_collider_call_back_bounce_and_can_die_on_touch()
+    {
+        using var world = new TestWorld();
+        var ground = new GameObject("ground");
+        ground.AddComponent<BoxCollider>().size = new Vector3(50, 1, 50);
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        var hits = new List<ParticleCollisionEvent>();
+        var ps = Make(p =>
+        {
+            p.playOnAwake = false; p.shape = ParticleShape.Point; p.startSpeed = 10f; p.startLifetime = 5f;
+            p.collisionEnabled = true; p.bounce = 0.5f;
+        });
+        ps.onParticleCollision += hits.Add;
+        ps.transform.position = new Vector3(0, 2, 0);
+        ps.transform.eulerAngles = new Vector3(90, 0, 0); // straight down
+        world.Step(1);
+        ps.Emit(3);
+        world.RunSeconds(0.3f);
+
+        Assert.Equal(3, hits.Count);
+        Assert.All(hits, h => Assert.Same(ground, h.gameObject));
+        Assert.All(hits, h => Assert.True(h.velocity.Y < 0 && h.normal.Y > 0.9f));
+        foreach (var p in ps.particles) Assert.True(p.position.Y >= 0f && p.velocity.Y > 0f, $"bounced up: {p.position} {p.velocity}");
+
+        ps.lifetimeLoss = 1f;
+        ps.Emit(2);
+        world.RunSeconds(0.3f);
+        Assert.Equal(3, ps.particleCount); // the two new ones died where they touched
+    }
 }

@@ -27,8 +27,6 @@ public class DesktopPlatformTests
         quad.triangles.AddRange([0, 1, 2, 0, 2, 3]);
         quad.MarkChanged();
         TestScene.Renderer("quad", quad, new Vector3(-6, 1, 15));
-        UIDraw.commands.Clear();
-        UIDraw.commands.Add(new UIDrawCommand { kind = UIDrawKind.Rect, rect = new RectF(10, 10, 40, 40), color = new EColor(0, 0, 1) });
 
         string dir = Path.Combine(Path.GetTempPath(), "outbreak-desktop-" + Guid.NewGuid().ToString("N"));
         string path = Path.Combine(dir, "nested", "shot.png");
@@ -41,6 +39,8 @@ public class DesktopPlatformTests
                 {
                     platform.PollInput(Input.raw);
                     GameLoop.Frame(platform.NextFrameDelta());
+                    // The interface rebuilds its list each frame; add to it as a widget would.
+                    UIDraw.commands.Add(new UIDrawCommand { kind = UIDrawKind.Rect, rect = new RectF(10, 10, 40, 40), color = new EColor(0, 0, 1) });
                     platform.Render();
                     GameLoop.EndFrame();
                 }

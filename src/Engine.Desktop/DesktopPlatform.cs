@@ -105,7 +105,6 @@ public sealed class DesktopPlatform : IPlatform
     private void UpdateScreenSize()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Camera.screenWidth = w; Camera.screenHeight = h;
         UIDraw.screenWidth = w; UIDraw.screenHeight = h;
     }
 

@@ -51,12 +51,9 @@ public sealed class Camera : Component
     /// <summary>Width / height of what it draws into.</summary>
     public float aspect => pixelHeight > 0 ? (float)pixelWidth / pixelHeight : 16f / 9f;
 
-    /// <summary>Size of what it draws into: its target picture, else the screen.</summary>
-    public int pixelWidth => targetTexture?.width ?? screenWidth;
-    public int pixelHeight => targetTexture?.height ?? screenHeight;
-
-    /// <summary>Window size in pixels; the host keeps it current.</summary>
-    public static int screenWidth = 1280, screenHeight = 720;
+    /// <summary>Size of what it draws into: its target picture, else the window.</summary>
+    public int pixelWidth => targetTexture?.width ?? UIDraw.screenWidth;
+    public int pixelHeight => targetTexture?.height ?? UIDraw.screenHeight;
 
     /// <summary>How many times it was drawn on request (headless counts requests too).</summary>
     public int renderCount { get; private set; }
@@ -146,9 +143,5 @@ public sealed class Camera : Component
         return new Ray(t.position, dir);
     }
 
-    internal static void Reset()
-    {
-        renderNow = null;
-        screenWidth = 1280; screenHeight = 720;
-    }
+    internal static void Reset() => renderNow = null;
 }

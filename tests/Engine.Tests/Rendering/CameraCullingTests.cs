@@ -77,7 +77,7 @@ public class CameraCullingTests
         var cam = MakeCamera();
         cam.orthographic = true;
         cam.orthographicSize = 10f;
-        Camera.screenWidth = 100; Camera.screenHeight = 100;
+        UIDraw.screenWidth = 100; UIDraw.screenHeight = 100;
         cam.transform.position = new Vector3(0, 100, 0);
         cam.transform.eulerAngles = new Vector3(90, 0, 0); // looking straight down
         Assert.True(Drawn(cam, new Vector3(8, 0, 8), size: 0.5f));

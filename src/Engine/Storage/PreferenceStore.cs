@@ -50,6 +50,12 @@ public static class PreferenceStore
     public static void Close()
     {
         if (folder is not null) Flush();
+        Abandon();
+    }
+
+    /// <summary>Drops the store without saving, as a killed process would (tests).</summary>
+    internal static void Abandon()
+    {
         folder = null;
         entries.Clear();
         dirty = false;

@@ -39,9 +39,7 @@ public static class PreferenceStore
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         if (folder is not null) Flush();
-        entries.Clear();
-        dirty = false;
-        writeFailing = false;
+        Abandon();
         folder = Path.GetFullPath(dataFolder);
         Load();
     }

@@ -155,7 +155,7 @@ public static class AudioSystem
             return;
         }
 
-        float dl = (targetLeft - gl) / frames, dr = (targetRight - gr) / frames;
+        float dl = targetLeft - gl, dr = targetRight - gr, inverse = 1f / frames;
         long length = v.clip.samples;
         for (int f = 0; f < frames; f++)
         {
@@ -176,9 +176,9 @@ public static class AudioSystem
                 }
                 else { l -= l0 * frac; r -= r0 * frac; }
             }
-            gl += dl; gr += dr;
-            output[2 * f] += l * gl;
-            output[2 * f + 1] += r * gr;
+            float ramp = (f + 1) * inverse;
+            output[2 * f] += l * (gl + dl * ramp);
+            output[2 * f + 1] += r * (gr + dr * ramp);
             if (!v.Advance(advance, loop)) break;
         }
     }

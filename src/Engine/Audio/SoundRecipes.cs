@@ -99,7 +99,9 @@ public static class SoundRecipes
         var growl = Synth.Saw(twoLoops, hz / 2f);
         Synth.Filter(growl, FilterKind.LowPass, 300f, 300f, 0.9f);
         var hum = Synth.Sine(twoLoops, hz * 2f, 0.5f);
-        var tones = Synth.Mix((pulse, 0.7f), (growl, 0.5f), (hum, 0.3f)).AsSpan(n, n);
+        var mixed = Synth.Mix((pulse, 0.7f), (growl, 0.5f), (hum, 0.3f));
+        Synth.OnePoleHighPass(mixed, 25f); // the narrow pulse carries a DC offset
+        var tones = mixed.AsSpan(n, n);
 
         // Noise has no period: render extra, and fold its end over its start.
         const float Crossfade = 0.08f, Settle = 0.2f;

@@ -29,6 +29,7 @@ public sealed class AudioSource : Component
     /// <summary>Mixer group the source plays through; null plays straight into the master group.</summary>
     public AudioMixerGroup? outputAudioMixerGroup;
 
+    /// <summary>The main clip is held by <see cref="Pause"/>; one-shots are not paused.</summary>
     public bool isPaused { get; private set; }
 
     /// <summary>The main clip. Changing it stops what the main clip was playing.</summary>
@@ -65,8 +66,8 @@ public sealed class AudioSource : Component
         set { if (value > 0f && !float.IsNaN(value)) maxDist = MathF.Max(value, minDist); }
     }
 
-    /// <summary>True while the main clip or a one-shot plays (not while paused).</summary>
-    public bool isPlaying => !isPaused && (main.active || oneShots.Count > 0);
+    /// <summary>True while the main clip (unpaused) or a one-shot plays.</summary>
+    public bool isPlaying => (main.active && !isPaused) || oneShots.Count > 0;
 
     /// <summary>Position of the main clip in seconds.</summary>
     public float time
@@ -102,7 +103,6 @@ public sealed class AudioSource : Component
         else v = spareVoices.Count > 0 ? spareVoices.Pop() : new Voice();
         v.Start(oneShot!, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale));
         oneShots.Add(v);
-        isPaused = false;
         AudioSystem.Register(this);
     }
 
@@ -114,9 +114,10 @@ public sealed class AudioSource : Component
         isPaused = false;
     }
 
+    /// <summary>Holds the main clip where it is; <see cref="UnPause"/> goes on from there.</summary>
     public void Pause()
     {
-        if (main.active || oneShots.Count > 0) isPaused = true;
+        if (main.active) isPaused = true;
     }
 
     public void UnPause() => isPaused = false;

@@ -34,10 +34,10 @@ public static class AudioSystem
         for (int i = playing.Count - 1; i >= 0; i--)
         {
             var s = playing[i];
-            if (advance && !s.isPaused && !s.destroyed)
+            if (advance && !s.destroyed)
             {
                 double rate = s.pitch * (double)unscaledDelta;
-                if (s.main.active) s.main.Advance(rate * s.main.clip.frequency, s.loop);
+                if (s.main.active && !s.isPaused) s.main.Advance(rate * s.main.clip.frequency, s.loop);
                 foreach (var v in s.oneShots) v.Advance(rate * v.clip.frequency, false);
             }
             Collect(s, i);
@@ -76,7 +76,7 @@ public static class AudioSystem
         for (int i = playing.Count - 1; i >= 0; i--)
         {
             var s = playing[i];
-            if (!s.isPaused && !s.destroyed)
+            if (!s.destroyed)
             {
                 float gain = s.mute ? 0f : s.volume * (s.outputAudioMixerGroup ?? mixer.master).effectiveGain * master;
                 float panLeft = 1f, panRight = 1f;
@@ -99,7 +99,7 @@ public static class AudioSystem
                 double step = s.pitch / (double)sampleRate;
                 try
                 {
-                    if (s.main.active) MixVoice(s.main, stereo, frames, step, gain * panLeft, gain * panRight, s.loop);
+                    if (s.main.active && !s.isPaused) MixVoice(s.main, stereo, frames, step, gain * panLeft, gain * panRight, s.loop);
                     foreach (var v in s.oneShots)
                         MixVoice(v, stereo, frames, step, gain * v.volumeScale * panLeft, gain * v.volumeScale * panRight, false);
                 }

@@ -118,7 +118,11 @@ public sealed class PlaybackTests : IDisposable
         world.RunSeconds(0.25f);
         source.Pause();
         Assert.False(source.isPlaying);
+        source.PlayOneShot(Constant(0.5f)); // one-shots are not held by the pause
+        Assert.True(source.isPlaying);
         world.RunSeconds(2f);
+        Assert.False(source.isPlaying);
+        Assert.True(source.isPaused);
         source.UnPause();
         Assert.True(source.isPlaying);
         Assert.InRange(source.time, 0.24f, 0.26f);

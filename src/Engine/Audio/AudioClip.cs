@@ -16,8 +16,10 @@ public sealed class AudioClip
     /// <summary>Length in sample frames; 0 for an endless stream.</summary>
     public long samples { get; }
     /// <summary>Length in seconds; infinity for an endless stream.</summary>
-    public float length => samples > 0 ? (float)((double)samples / frequency) : float.PositiveInfinity;
+    public float length => isEndless ? float.PositiveInfinity : (float)((double)samples / frequency);
     public bool isStreaming => reader is not null;
+    /// <summary>A stream with no length: it plays until stopped.</summary>
+    public bool isEndless => reader is not null && samples == 0;
     internal AudioStreamReader? reader { get; }
 
     private AudioClip(string name, int channels, int frequency, float[]? data, long samples, AudioStreamReader? reader)

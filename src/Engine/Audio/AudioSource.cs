@@ -77,8 +77,7 @@ public sealed class AudioSource : Component
         {
             if (!main.active || float.IsNaN(value)) return;
             double frames = Math.Max(0.0, value) * main.clip.frequency;
-            long length = main.clip.samples;
-            main.position = length > 0 ? Math.Min(frames, length - 1) : frames;
+            main.position = main.clip.isEndless ? frames : Math.Min(frames, main.clip.samples - 1);
         }
     }
 
@@ -134,7 +133,7 @@ public sealed class AudioSource : Component
             Log.Warning($"audio: '{SafeName()}' cannot play while disabled or inactive");
             return false;
         }
-        return true;
+        return c.samples > 0 || c.isEndless; // an empty clip is over before it starts
     }
 
     private string SafeName()

@@ -157,6 +157,7 @@ public static class AudioSystem
 
         float dl = targetLeft - gl, dr = targetRight - gr, inverse = 1f / frames;
         long length = v.clip.samples;
+        bool endless = v.clip.isEndless;
         for (int f = 0; f < frames; f++)
         {
             long index = (long)v.position;
@@ -166,7 +167,7 @@ public static class AudioSystem
             if (frac > 0f)
             {
                 long next = index + 1;
-                bool inside = length <= 0 || next < length;
+                bool inside = endless || next < length;
                 if (!inside && loop) { next = 0; inside = true; }
                 if (inside)
                 {

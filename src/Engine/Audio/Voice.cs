@@ -41,7 +41,7 @@ internal sealed class Voice
     {
         position += frames;
         long length = clip.samples;
-        if (length <= 0 || position < length) return true; // endless streams never end
+        if (clip.isEndless || position < length) return true;
         if (loop)
         {
             position %= length;
@@ -73,7 +73,7 @@ internal sealed class Voice
     {
         var c = clip;
         int frames = StreamBlockFrames;
-        if (c.samples > 0) frames = (int)Math.Min(frames, c.samples - index);
+        if (!c.isEndless) frames = (int)Math.Min(frames, c.samples - index);
         block ??= new float[StreamBlockFrames * 2];
         var span = block.AsSpan(0, frames * c.channels);
         span.Clear();

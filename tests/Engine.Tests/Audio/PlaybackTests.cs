@@ -154,6 +154,12 @@ public sealed class PlaybackTests : IDisposable
         EngineObject.Destroy(awake.gameObject);
         world.Step(2); // destroyed at the end of the first frame, let go in the next
         Assert.False(awake.isPlaying);
+
+        var empty = Source(AudioClip.Create("empty", ReadOnlySpan<float>.Empty, 1, Rate));
+        empty.Play();
+        empty.PlayOneShot(empty.clip);
+        Assert.False(empty.isPlaying);
+        Assert.Equal(0f, empty.clip!.length);
         Assert.Equal(0, AudioSystem.playingSourceCount);
     }
 

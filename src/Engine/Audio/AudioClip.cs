@@ -65,17 +65,6 @@ public sealed class AudioClip
         if (frequency is < 1000 or > 192000) throw new ArgumentOutOfRangeException(nameof(frequency), $"Clip '{name}': sample rate {frequency} is out of range.");
     }
 
-    /// <summary>Copies samples from frame <paramref name="offsetSamples"/> on; false for a stream.</summary>
-    public bool GetData(Span<float> destination, long offsetSamples)
-    {
-        if (data is null || offsetSamples < 0 || offsetSamples > samples) return false;
-        long start = offsetSamples * channels;
-        int n = (int)Math.Min(destination.Length, data.Length - start);
-        data.AsSpan((int)start, n).CopyTo(destination);
-        destination[n..].Clear();
-        return true;
-    }
-
     /// <summary>Interleaved samples of an in-memory clip (empty for a stream).</summary>
     internal ReadOnlySpan<float> pcm => data;
 

@@ -55,18 +55,12 @@ public sealed class AudioMixer
         return false;
     }
 
-    /// <summary>Puts an exposed level back to 0 dB.</summary>
-    public bool ClearFloat(string name) => SetFloat(name, 0f);
-
     /// <summary>Decibels to gain: 0 dB is 1, −80 dB and below is silence, +20 dB is the ceiling (10×).</summary>
     public static float DbToLinear(float dB)
     {
         if (!(dB > MinDb)) return 0f;
         return MathF.Pow(10f, MathF.Min(dB, MaxDb) / 20f);
     }
-
-    /// <summary>Gain to decibels, −80 for silence.</summary>
-    public static float LinearToDb(float gain) => gain <= 1e-4f ? MinDb : Math.Clamp(20f * MathF.Log10(gain), MinDb, MaxDb);
 
     internal void Reset()
     {

@@ -81,9 +81,6 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Position of the main clip in sample frames.</summary>
-    public long timeSamples => main.active ? (long)main.position : 0;
-
     /// <summary>Plays <see cref="clip"/> from the start (a paused source restarts).</summary>
     public void Play()
     {

@@ -194,6 +194,20 @@ public sealed class PlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_looped_stream_of_fixed_length_starts_over_without_a_gap()
+    {
+        AudioSystem.deviceAttached = true;
+        var starts = new List<long>();
+        var clip = AudioClip.CreateStream("short", 1, Rate, 3000, (span, start) => { starts.Add(start); span.Fill(0.25f); });
+        Source(clip, setup: s => s.loop = true).Play();
+        var mix = new float[2 * 7000];
+        AudioSystem.Mix(mix, Rate);
+        Assert.All(mix, v => Assert.Equal(0.25f, v));
+        Assert.Equal(3, starts.Count(s => s == 0));
+        Assert.All(starts, s => Assert.InRange(s, 0, 2999));
+    }
+
+    [Fact]
     public void A_failing_stream_stops_its_source_and_the_rest_of_the_mix_goes_on()
     {
         var broken = Source(AudioClip.CreateStream("broken", 1, Rate, 0, (_, _) => throw new InvalidOperationException("generator bug")));

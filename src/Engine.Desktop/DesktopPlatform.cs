@@ -21,8 +21,7 @@ public sealed class DesktopPlatform : IPlatform
     private double lastFrame = -1;
     private bool cursorCaptured, screenshotRequested, disposed;
     private long frames;
-    // Sound: the audio module's DesktopAudio plugs in here once merged:
-    //   private readonly DesktopAudio? audio = DesktopAudio.TryOpen();   (Pump() in Render, Dispose() in Dispose)
+    private readonly DesktopAudio? audio;
 
     /// <summary>Draw counts of the last frame's main camera.</summary>
     public int drawCalls => scene.drawCalls;
@@ -60,6 +59,7 @@ public sealed class DesktopPlatform : IPlatform
         Camera.renderNow = RenderCameraNow;
         RunReport.AddSection("render", () => new { drawCalls, renderersDrawn, renderersCulled, trianglesDrawn });
         UpdateScreenSize();
+        audio = DesktopAudio.TryOpen();
         open = this;
     }
 
@@ -138,7 +138,7 @@ public sealed class DesktopPlatform : IPlatform
             if (path is not null && Capture(path)) Log.Info($"screenshot saved to {path}");
         }
         Raylib.EndDrawing();
-        // audio?.Pump();
+        audio?.Pump();
     }
 
     private void DrawFrame()
@@ -222,7 +222,7 @@ public sealed class DesktopPlatform : IPlatform
     {
         if (disposed) return;
         disposed = true;
-        // audio?.Dispose();
+        audio?.Dispose();
         if (Camera.renderNow == RenderCameraNow) Camera.renderNow = null;
         TextMetrics.measure = previousMeasure;
         if (cursorCaptured) Raylib.EnableCursor();

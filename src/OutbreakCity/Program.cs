@@ -27,7 +27,7 @@ public static class Program
             if (script is null) return Fail(stderr, $"--play {options.playFile}: {why}");
         }
 
-        options.dataDir ??= Environment.GetEnvironmentVariable("OUTBREAK_DATA_DIR");
+        DataFolder.Override(options.dataDir);
         Log.verbose = options.verbose;
         Log.sink = line => stderr.WriteLine(line);
 

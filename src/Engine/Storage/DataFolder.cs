@@ -1,7 +1,7 @@
 namespace OutbreakCity.Engine;
 
 /// <summary>
-/// Where the player's data lives: $OUTBREAK_DATA_DIR, else the folder the host was given (--data-dir),
+/// Where the player's data lives: the folder the host was given (--data-dir), else $OUTBREAK_DATA_DIR,
 /// else $XDG_DATA_HOME/outbreak-city, else ~/.local/share/outbreak-city.
 /// </summary>
 public static class DataFolder
@@ -14,9 +14,10 @@ public static class DataFolder
     {
         get
         {
+            // The command line is the more specific wish, so it wins over the environment.
+            if (overridePath is not null) return overridePath;
             string? env = Environment.GetEnvironmentVariable(EnvironmentVariable);
             if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-            if (overridePath is not null) return overridePath;
             // Relative XDG paths are invalid and ignored, as the base-directory rules say.
             string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);

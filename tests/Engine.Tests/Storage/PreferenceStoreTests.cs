@@ -189,7 +189,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Data_folder_follows_environment_then_host_flag_then_xdg_then_home()
+    public void Data_folder_follows_host_flag_then_environment_then_xdg_then_home()
     {
         string? oldEnv = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
         string? oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -206,11 +206,11 @@ public sealed class PreferenceStoreTests : IDisposable
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/xdg");
             Assert.Equal("/xdg/outbreak-city", DataFolder.path);
 
-            DataFolder.Override("/flag");
-            Assert.Equal("/flag", DataFolder.path);
-
             Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, "/env");
             Assert.Equal("/env", DataFolder.path);
+
+            DataFolder.Override("/flag");
+            Assert.Equal("/flag", DataFolder.path);
         }
         finally
         {

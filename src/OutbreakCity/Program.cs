@@ -27,7 +27,7 @@ public static class Program
             if (script is null) return Fail(stderr, $"--play {options.playFile}: {why}");
         }
 
-        options.dataDir ??= Environment.GetEnvironmentVariable("OUTBREAK_DATA_DIR");
+        DataFolder.Override(options.dataDir);
         Log.verbose = options.verbose;
         Log.sink = line => stderr.WriteLine(line);
 
@@ -41,7 +41,7 @@ public static class Program
     private static IPlatform CreatePlatform(HostOptions options)
     {
         if (options.headless) return new HeadlessPlatform(options.width, options.height);
-        throw new NotSupportedException("the window host is not built yet; use --headless");
+        return new Engine.Desktop.DesktopPlatform(options);
     }
 
     private static int Fail(TextWriter stderr, string message)

@@ -152,6 +152,7 @@ public static class GameLoop
         ProcessDestroy();
         SceneManager.ProcessPending();
         ProcessDestroy();
+        PreferenceStore.FrameUpdate();
     }
 
     /// <summary>A frame with nothing drawn: what the headless host and tests run.</summary>

@@ -47,6 +47,7 @@ public static class HostRunner
             if (options.screenshot is not null) platform.SaveScreenshot(options.screenshot);
             try { quitting?.Invoke(); }
             catch (Exception e) { GameLoop.Report(e, null); }
+            PreferenceStore.Flush();
         }
         catch (Exception e)
         {

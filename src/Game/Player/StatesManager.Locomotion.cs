@@ -125,7 +125,10 @@ public sealed partial class StatesManager
         dir.Y = 0f;
         if (dir.LengthSquared() < 1e-8f) dir = transform.forward;
         var target = Quat.LookRotation(dir);
-        transform.rotation = Quat.Slerp(transform.rotation, target, stats.rotateSpeed * delta);
+        var current = transform.rotation;
+        // Facing the way already: leave the transform alone, so the body is not re-placed every step.
+        if (MathF.Abs(Quaternion.Dot(current, target)) > 0.9999999f) return;
+        transform.rotation = Quat.Slerp(current, target, stats.rotateSpeed * delta);
     }
 
     private void FootstepCheck()

@@ -45,10 +45,11 @@ public class ShootingTests
     {
         using var world = new TestWorld();
         var (c, shots) = Armed(world);
-        Input.SetScripted("Zoom", 1f);
+        // Desktop: right mouse aims, left mouse fires.
+        Input.ApplyScripted("Mouse:1", 1f);
         world.Step();
         double pressed = GameTime.realtimeSinceStartup;
-        Input.SetScripted("Fire", 1f);
+        Input.ApplyScripted("Mouse:0", 1f);
         world.Step();
         Assert.Single(shots);
         Assert.InRange(shots[0] - pressed, 0, 0.02);
@@ -114,9 +115,9 @@ public class ShootingTests
         Assert.Equal((int)WeaponType.pistol, c.anim.GetInteger("weaponType"));
 
         pistol.curAmmo = 3;
-        Input.SetScripted("Switch", 1f);
+        Input.ApplyScripted("Key:Tab", 1f);
         world.Step();
-        Input.SetScripted("Switch", 0f);
+        Input.ApplyScripted("Key:Tab", 0f);
         Assert.Same(list[0], s.curWeapon);
         Assert.False(pistol.m_instance.activeSelf);
         Assert.Equal(0, c.anim.GetInteger("weaponType"));
@@ -140,9 +141,9 @@ public class ShootingTests
         using var world = new TestWorld();
         var (c, shots) = Armed(world);
         c.states.curWeapon!.curAmmo = 4;
-        Input.SetScripted("Reload", 1f);
+        Input.ApplyScripted("Key:R", 1f);
         world.Step();
-        Input.SetScripted("Reload", 0f);
+        Input.ApplyScripted("Key:R", 0f);
         Assert.Equal(12, c.states.curWeapon.curAmmo);
         Assert.Equal(60, c.states.curWeapon.curCarrying);
         Input.SetScripted("Zoom", 1f);

@@ -30,9 +30,9 @@ public class LocomotionTests
         TestCharacter.Ground();
         var c = TestCharacter.Player(Vector3.Zero);
         world.Step(30);
-        if (mode == "crouch") Press(world, "Crouch");
+        if (mode == "crouch") Assert.True(Input.ApplyScripted("Key:C", 1f));
         if (mode == "sprint") Assert.True(Input.ApplyScripted("Key:LeftShift", 1f));
-        if (mode == "aim") Hold("Zoom", 1f);
+        if (mode == "aim") Assert.True(Input.ApplyScripted("Mouse:1", 1f));
         var start = c.position;
         Hold("Horizontal", horizontal);
         Hold("Vertical", vertical);
@@ -70,14 +70,18 @@ public class LocomotionTests
     }
 
     [Fact]
-    public void Without_input_the_character_keeps_facing_where_it_faced()
+    public void Without_input_the_character_keeps_facing_where_it_faced_and_a_hook_on_the_model_is_initialised()
     {
         using var world = new TestWorld();
         TestCharacter.Ground();
         var c = TestCharacter.Player(Vector3.Zero);
         c.go.transform.rotation = Quat.Euler(0f, 70f, 0f);
+        var hook = c.anim.gameObject.AddComponent<AnimatorHook>();
         world.RunSeconds(1f);
         Assert.Equal(70f, c.go.transform.eulerAngles.Y, 0.5f);
+        // A hook placed on the model in advance is the character's, and initialised.
+        Assert.Same(hook, c.states.a_hook);
+        Assert.Same(c.states, hook.states);
         Assert.True(c.body.velocity.Flat().Length() < 0.01f);
     }
 

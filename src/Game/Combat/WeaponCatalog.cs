@@ -72,8 +72,8 @@ public static class WeaponCatalog
     /// </summary>
     private static void BuildPistol(GameObject root)
     {
-        var steel = new Color(0.16f, 0.17f, 0.19f);
-        var dark = new Color(0.09f, 0.09f, 0.1f);
+        var steel = new Color(0.26f, 0.27f, 0.3f);
+        var dark = new Color(0.13f, 0.13f, 0.14f);
         var mb = new MeshBuilder("pistol");
         mb.AddBox(new Vector3(0f, 0.036f, 0.06f), new Vector3(0.032f, 0.034f, 0.19f), steel);   // slide
         mb.AddBox(new Vector3(0f, 0.012f, 0.05f), new Vector3(0.028f, 0.02f, 0.15f), dark);     // frame

@@ -149,8 +149,7 @@ public sealed partial class StatesManager
         {
             // Never credited to the player: the player's own death is not "from GG".
             RaiseDeath(false);
-            var cam = GetComponent<InputHandler>()?.camHandler ?? CameraHandler.singleton;
-            cam?.DeathCamera(3.2f);
+            GetComponent<InputHandler>()?.camHandler?.DeathCamera(3.2f);
             PlayerManager.inst?.Death(false);
         }
         return true;

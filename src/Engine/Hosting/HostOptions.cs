@@ -3,6 +3,9 @@ namespace OutbreakCity.Engine;
 /// <summary>What the command line asked for; shared by both hosts.</summary>
 public sealed class HostOptions
 {
+    /// <summary>The options of the run in progress (scene builders read the free-camera pose, the intro flag...).</summary>
+    public static HostOptions current { get; internal set; } = new();
+
     public bool headless;
     public int? scene;
     public int seed = 1;

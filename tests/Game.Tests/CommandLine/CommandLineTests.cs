@@ -88,6 +88,27 @@ public sealed class CommandLineTests : IDisposable
         Assert.InRange(moved - still, 20, 40); // 30 units a second at the free camera's speed
     }
 
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_in_one_line_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            var (code, _, errors) = Run("--frames", "1");
+            Assert.Equal(2, code);
+            Assert.Contains("--headless", errors);
+            Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
     private sealed class Thrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("boom");

@@ -17,6 +17,9 @@ public sealed class HostOptions
     public string? report;
     public string? dataDir;
     public bool fly;
+    /// <summary>A named place to start at (--spawn-at), or a point (--spawn X Y Z).</summary>
+    public string? spawnAt;
+    public float[]? spawnPoint;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
     public int width = 1280, height = 720;

@@ -27,7 +27,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var s in new[] { "--headless", "--play", "--report", "--seconds", "Vertical", "Fire", "Key:", "LeftShift", "Pad:" })
+        foreach (var s in new[] { "--headless", "--play", "--report", "--seconds", "--spawn-at", "straight", "range", "Vertical", "Fire", "Key:", "LeftShift", "Pad:" })
             Assert.Contains(s, output);
     }
 
@@ -39,6 +39,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--scene", "9")]
     [InlineData("--play", "/nonexistent/script.txt")]
     [InlineData("--size", "10x10")]
+    [InlineData("--spawn-at", "moon")]
+    [InlineData("--spawn", "1", "two", "3")]
     public void Bad_arguments_get_one_line_and_exit_code_2(params string[] args)
     {
         var (code, _, errors) = Run(["--headless", .. args]);

@@ -33,6 +33,10 @@ public sealed class DesktopPlatform : IPlatform
     {
         if (open is not null) throw new InvalidOperationException("a window is already open; dispose it first");
         this.options = options;
+        // The window library crashes the process when it finds no display, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display to open it on (DISPLAY is not set); use --headless, or start it under xvfb-run");
         Raylib.SetTraceLogLevel(options.verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;

@@ -26,7 +26,13 @@ public static class CityScene
         var cam = GameObject.Create("Main Camera", null, start + new Vector3(0f, 40f, -70f));
         cam.tag = "MainCamera";
         cam.AddComponent<Camera>(c => { c.farClipPlane = 1500f; c.backgroundColor = RenderSettings.skyHorizon; });
-        cam.AddComponent<FlyCamera>(f => { f.pitch = 25f; f.yaw = 0f; });
+        var fly = cam.AddComponent<FlyCamera>(f => { f.pitch = 25f; f.yaw = 0f; });
+        if (HostOptions.current.flyPose is { Length: 5 } pose)
+        {
+            fly.yaw = pose[3];
+            fly.pitch = pose[4];
+            cam.transform.SetPositionAndRotation(new Vector3(pose[0], pose[1], pose[2]), Quat.Euler(pose[4], pose[3], 0f));
+        }
         yield return 1f;
     }
 }

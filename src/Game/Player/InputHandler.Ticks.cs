@@ -230,9 +230,10 @@ public sealed partial class InputHandler
         r = 0f;
     }
 
-    private object Report()
+    private object? Report()
     {
-        var s = states!;
+        // The scene may be gone by the time the report is written.
+        if (!this || states is not { } s || !s) return null;
         var p = s.transform.position;
         var v = s.rigid?.velocity ?? Vector3.Zero;
         var st = s.states;

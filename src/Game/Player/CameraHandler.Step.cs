@@ -43,6 +43,8 @@ public sealed partial class CameraHandler
     {
         if (lookReadFrame == GameTime.frameCount) return;
         lookReadFrame = GameTime.frameCount;
+        // Moving the mouse over a paused game must not spin the view when it resumes.
+        if (GameTime.timeScale <= 0f) { DropLook(); return; }
         // The touch pad's axes feed the same look; the mouse axes also carry the pad's right stick.
         float x = Input.GetAxis("CNMouseX"), y = Input.GetAxis("CNMouseY");
         if (mouse)

@@ -43,6 +43,7 @@ public sealed partial class CameraHandler
             isCrouching = refs.isCrouching;
         }
         rotateSpeed = ReadSensitivity();
+        DropLook();
         re = false;
         SetUnderwater(false);
 
@@ -226,8 +227,17 @@ public sealed partial class CameraHandler
         Interpolate(true);
     }
 
+    protected override void OnEnable()
+    {
+        // Back from a vehicle camera: start at the character rather than sweeping across the city.
+        if (target is null || mTransform is null) return;
+        mTransform.position = target.position;
+        Interpolate(true);
+    }
+
     protected override void OnDisable()
     {
+        DropLook();
         // A vehicle camera taking over mid target view must not leave the game in slow motion.
         if (t > 0f || re)
         {

@@ -46,6 +46,21 @@ public class CameraHandlerTests
         Assert.Equal(f.cam.LookAngle, Mathf.Repeat(Quat.ToEuler(f.cam.transform.rotation).Y, 360f), 2);
     }
 
+    [Fact]
+    public void Looking_around_while_the_game_is_paused_does_not_turn_the_view_when_it_resumes()
+    {
+        using var world = new TestWorld();
+        var f = new HeroFixture();
+        float before = f.cam.LookAngle;
+        PauseService.Pause(PauseReason.PauseMenu);
+        Input.ApplyScripted("MouseX", 40f);
+        world.Step(30);
+        Input.ApplyScripted("MouseX", 0f);
+        PauseService.Resume(PauseReason.PauseMenu);
+        world.Step(60);
+        Assert.Equal(before, f.cam.LookAngle, 3);
+    }
+
     public enum Held { Nothing, Keyboard, Mouse, RightButton }
 
     [Theory]

@@ -190,7 +190,7 @@ public sealed partial class CameraHandler
     private System.Collections.IEnumerator DeathView(float z)
     {
         yield return new WaitForSeconds(0.5f);
-        if (pivot is not null) pivot.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        pivot?.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         camTrans?.SetLocalPositionAndRotation(new Vector3(0f, 2.5f, -z), Quat.Euler(30f, 0f, 0f));
         if (target is not null) transform.SetPositionAndRotation(target.position, Quaternion.Identity);
         Interpolate(true);

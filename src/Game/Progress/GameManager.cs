@@ -19,13 +19,20 @@ public sealed partial class GameManager : Component
     public Camera? mainCamera;
     public CameraHandler? cameraHandler;
 
+    static GameManager() => GameLoop.OnReset(ResetStatics);
+
+    private static void ResetStatics()
+    {
+        accelFwd = accelBack = steerAmount = 0f;
+        shift = brake = driving = helicFlying = tank = false;
+        canCheckObstcl = true;
+    }
+
     protected override void Awake()
     {
         instance = this;
         player ??= GameObject.FindWithTag("GG")?.transform;
-        accelFwd = accelBack = steerAmount = 0f;
-        shift = brake = driving = helicFlying = tank = false;
-        canCheckObstcl = true;
+        ResetStatics();
     }
 
     protected override void OnDestroy()

@@ -1,137 +1,91 @@
 namespace OutbreakCity.Game.Combat;
 
-/// <summary>The weapons every character may carry: the fists and the pistol, with their models and sounds.</summary>
+/// <summary>The weapons characters carry: fourteen entries for the player, the fists and the pistol for the AI.</summary>
 public static class WeaponCatalog
 {
-    public const int FistsId = 0, PistolId = 1;
+    public const int FistsId = 0, PistolId = 1, RevolverId = 2, UziId = 3, ScorpId = 4, ShotgunId = 5, Apc9Id = 6,
+        M16Id = 10, Ak47Id = 11, SniperId = 15, GrenadeId = 17, RpgId = 18, FlameId = 19, MinigunId = 20;
 
-    // Models and sounds are shared by every copy of an entry; sounds are made once, on first use.
-    private static readonly Lazy<List<AudioClip>> pistolShots = new(() =>
-        [SoundRecipes.Gunshot(seed: 31, weight: 0.7f), SoundRecipes.Gunshot(seed: 37, weight: 0.75f)]);
-    private static readonly Lazy<List<AudioClip>> pistolReload = new(() => [ReloadClick()]);
-    private static readonly Lazy<Prefab> pistolModel = new(() => new Prefab("pistol", BuildPistol));
+    /// <summary>Every id of the player's catalogue, in catalogue order.</summary>
+    public static readonly int[] Ids = [FistsId, PistolId, RevolverId, UziId, ScorpId, ShotgunId, Apc9Id, M16Id, Ak47Id, SniperId, GrenadeId, RpgId, FlameId, MinigunId];
 
-    /// <summary>A fresh catalogue with both entries, in id order.</summary>
-    public static ResourcesManager CreateResources() => new() { all_weapons = { CreateFists(), CreatePistol() } };
+    /// <summary>The weapons whose ammunition is sold in cartridges, not magazines.</summary>
+    public static bool SoldInCartridges(int id) => id is FlameId or MinigunId;
 
-    public static Weapon CreateFists() => new()
+    /// <summary>A fresh player catalogue with every entry, in id order.</summary>
+    public static ResourcesManager CreateResources() => new() { all_weapons = Ids.Select(Create).ToList() };
+
+    /// <summary>What AI shooters are built with.</summary>
+    public static ResourcesManager CreateAIResources() => new() { all_weapons = { CreateFists(), CreatePistol() } };
+
+    public static Weapon CreateFists() => Create(FistsId);
+    public static Weapon CreatePistol() => Create(PistolId);
+
+    /// <summary>A fresh catalogue entry with its model and sounds; an unknown id is an error of the caller.</summary>
+    public static Weapon Create(int id)
     {
-        id = FistsId,
-        name = "fists",
-        weaponType = WeaponType.melee,
-        // One "round" that never runs out, so the fists can always be raised.
-        magazineAmmo = 1,
-        maxAmmo = 0,
-        damage = 10f,
-        randomDamage = 2f,
-        range = 1.5f,
-        fireRate = 0.5f,
-        spread = 0f,
-        onIdleDisableOh = true,
-        m_h_ik = new IKPositions(new Vector3(0f, -0.1f, 0.3f), Vector3.Zero),
-        recoilY = Flat(),
-        recoilZ = Flat(),
-    };
-
-    public static Weapon CreatePistol()
-    {
-        var w = new Weapon
+        var w = id switch
         {
-            id = PistolId,
-            name = "pistol",
-            weaponType = WeaponType.pistol,
-            modelPrefab = pistolModel.Value,
-            bulletAmount = 1,
+            // One "round" that never runs out, so the fists can always be raised.
+            FistsId => Entry("fists", WeaponType.melee, damage: 10, random: 2, rate: 0.5f, spread: 0, range: 1.5f, magazine: 1, reserve: 0,
+                hold: new(0f, -0.1f, 0.3f), kick: 0f, back: 0f),
             // About half a degree at rest, a degree and a half on the move.
-            spread = 25f,
-            range = 60f,
-            fireRate = 0.25f,
-            magazineAmmo = 12,
-            maxAmmo = 60,
-            damage = 12f,
-            randomDamage = 2f,
-            onIdleDisableOh = true,
-            // The hand a forearm's length ahead of the shoulder, a little in towards the chest.
-            m_h_ik = new IKPositions(new Vector3(-0.08f, -0.05f, 0.42f), Vector3.Zero),
-            // A quick kick up and back that settles by the end of the recoil.
-            recoilY = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.15f, 0.12f), new Keyframe(1f, 0f)),
-            recoilZ = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.12f, -0.06f), new Keyframe(1f, 0f)),
+            PistolId => Entry("pistol", WeaponType.pistol, 12, 2, 0.25f, 25, 60, 12, 60, new(-0.08f, -0.05f, 0.42f), 0.12f, -0.06f),
+            RevolverId => Entry("revolver", WeaponType.pistol, 30, 4, 0.6f, 20, 70, 6, 36, new(-0.08f, -0.05f, 0.42f), 0.25f, -0.1f),
+            UziId => Entry("uzi", WeaponType.rifle, 8, 2, 0.07f, 58, 40, 32, 192, new(-0.06f, -0.06f, 0.34f), 0.05f, -0.03f),
+            ScorpId => Entry("scorp", WeaponType.rifle, 9, 2, 0.08f, 52, 45, 20, 160, new(-0.06f, -0.06f, 0.34f), 0.06f, -0.03f),
+            ShotgunId => Entry("shotgun", WeaponType.rifle, 9, 3, 0.9f, 90, 25, 8, 48, new(-0.04f, -0.08f, 0.28f), 0.2f, -0.12f, pellets: 8),
+            Apc9Id => Entry("apc9", WeaponType.rifle, 11, 2, 0.075f, 48, 55, 30, 180, new(-0.05f, -0.07f, 0.32f), 0.05f, -0.035f),
+            M16Id => Entry("m16", WeaponType.rifle, 16, 3, 0.11f, 39, 90, 30, 180, new(-0.04f, -0.08f, 0.28f), 0.07f, -0.05f),
+            Ak47Id => Entry("ak47", WeaponType.rifle, 19, 4, 0.12f, 56, 85, 30, 180, new(-0.04f, -0.08f, 0.28f), 0.09f, -0.06f),
+            SniperId => Entry("sniper", WeaponType.rifle, 90, 10, 1.3f, 9, 250, 5, 30, new(-0.04f, -0.08f, 0.26f), 0.22f, -0.14f),
+            // Thrown, not shot: the damage is the blast's; one grenade in hand at a time.
+            GrenadeId => Entry("granede", WeaponType.pistol, 100, 10, 1.2f, 0, 20, 1, 5, new(-0.06f, -0.02f, 0.3f), 0f, 0f),
+            RpgId => Entry("rpg", WeaponType.rocket, 150, 20, 1.5f, 0, 150, 1, 5, new(-0.02f, -0.04f, 0.2f), 0.15f, -0.12f),
+            FlameId => Entry("flame", WeaponType.flame, 2, 1, 0.05f, 0, 8, 200, 400, new(-0.04f, -0.1f, 0.28f), 0f, 0f),
+            MinigunId => Entry("minigun", WeaponType.minigun, 14, 3, 0.05f, 127, 70, 200, 1000, new(0.02f, -0.2f, 0.2f), 0.03f, -0.04f),
+            _ => throw new ArgumentOutOfRangeException(nameof(id), id, "No such weapon in the catalogue."),
         };
-        w.audio.firing.clips.AddRange(pistolShots.Value);
-        w.audio.firing.minPitch = 0.95f;
-        w.audio.firing.maxPitch = 1.08f;
-        w.audio.reload.clips.AddRange(pistolReload.Value);
+        w.id = id;
+        w.scope = id == SniperId;
+        w.useGren = id is GrenadeId or RpgId;
+        // One-handed weapons let go with the off hand while lowered.
+        w.onIdleDisableOh = w.weaponType is WeaponType.melee or WeaponType.pistol;
+        w.modelPrefab = WeaponModels.Model(id);
+        if (id != FistsId)
+        {
+            w.audio.firing.clips.AddRange(WeaponSounds.Firing(id));
+            w.audio.reload.clips.AddRange(WeaponSounds.Reload(id));
+            w.audio.empty.clips.AddRange(WeaponSounds.Empty(id));
+        }
+        // Rapid fire keeps a tight pitch so the burst sounds like one gun; single shots vary more.
+        w.audio.firing.minPitch = w.fireRate < 0.15f ? 0.97f : 0.94f;
+        w.audio.firing.maxPitch = w.fireRate < 0.15f ? 1.03f : 1.08f;
         return w;
     }
 
-    private static AnimationCurve Flat() => AnimationCurve.Constant(0f, 1f, 0f);
-
     /// <summary>
-    /// The pistol in the hand's frame: grip at the origin going down, barrel along +z, a "muzzle"
-    /// with the flash and a "grip" where the left hand holds on.
+    /// One entry. <paramref name="kick"/> and <paramref name="back"/> are the peaks of the recoil's turn and
+    /// push-back, reached early in the recoil and settled to 0 at its end.
     /// </summary>
-    private static void BuildPistol(GameObject root)
+    private static Weapon Entry(string name, WeaponType type, float damage, float random, float rate, float spread, float range,
+        int magazine, int reserve, Vector3 hold, float kick, float back, int pellets = 1) => new()
     {
-        var steel = new Color(0.26f, 0.27f, 0.3f);
-        var dark = new Color(0.13f, 0.13f, 0.14f);
-        var mb = new MeshBuilder("pistol");
-        mb.AddBox(new Vector3(0f, 0.036f, 0.06f), new Vector3(0.032f, 0.034f, 0.19f), steel);   // slide
-        mb.AddBox(new Vector3(0f, 0.012f, 0.05f), new Vector3(0.028f, 0.02f, 0.15f), dark);     // frame
-        mb.AddBox(new Vector3(0f, -0.035f, 0.0f), new Vector3(0.03f, 0.085f, 0.042f), dark);    // grip
-        mb.AddBox(new Vector3(0f, -0.012f, 0.048f), new Vector3(0.008f, 0.022f, 0.034f), dark); // trigger guard
-        mb.AddBox(new Vector3(0f, 0.056f, 0.148f), new Vector3(0.006f, 0.008f, 0.008f), steel); // front sight
-        var mesh = mb.ToMesh();
-        var body = new GameObject("body", root.transform);
-        body.AddComponent<MeshRenderer>(r =>
-        {
-            r.mesh = mesh;
-            r.material = new Material(Color.white, "Pistol");
-            r.castShadows = false;
-        });
+        name = name,
+        weaponType = type,
+        damage = damage,
+        randomDamage = random,
+        fireRate = rate,
+        spread = spread,
+        range = range,
+        magazineAmmo = magazine,
+        maxAmmo = reserve,
+        bulletAmount = pellets,
+        m_h_ik = new IKPositions(hold, Vector3.Zero),
+        recoilY = Recoil(kick, 0.15f),
+        recoilZ = Recoil(back, 0.12f),
+    };
 
-        var muzzle = GameObject.Create("muzzle", root.transform, new Vector3(0f, 0.036f, 0.16f));
-        muzzle.AddComponent<ParticleSystem>(p =>
-        {
-            p.playOnAwake = false;
-            p.loop = false;
-            p.duration = 0.05f;
-            p.emissionRate = 0f;
-            p.bursts.Add(new ParticleBurst(0f, 6));
-            p.maxParticles = 24;
-            p.startLifetime = new ParticleRange(0.03f, 0.06f);
-            p.startSpeed = new ParticleRange(1f, 3f);
-            p.startSize = new ParticleRange(0.04f, 0.09f);
-            p.startColor = new Color(1f, 0.85f, 0.45f);
-            p.shape = ParticleShape.Cone;
-            p.shapeAngle = 12f;
-            p.shapeRadius = 0.005f;
-            p.material = new Material(new Color(1f, 0.8f, 0.4f), "Muzzle flash") { unlit = true, blend = BlendMode.Additive };
-        });
-
-        var grip = GameObject.Create("grip", root.transform, new Vector3(-0.035f, -0.045f, 0.01f));
-        root.AddComponent<WeaponHook>(h => h.leftHandIK = grip.transform);
-    }
-
-    /// <summary>The slide racked: a metallic click and a heavier clack a moment later.</summary>
-    private static AudioClip ReloadClick()
-    {
-        var clip = new float[Synth.Frames(0.45f)];
-        var click = Synth.Noise(NoiseColor.White, 0.04f, 41);
-        Synth.Filter(click, FilterKind.BandPass, 3200f, 2600f, 2.5f);
-        Synth.Percussive(click, 0.0004f, 0.012f);
-        var ring = Synth.Tone(Waveform.Sine, 0.06f, 1900f, 1700f);
-        Synth.Percussive(ring, 0.0005f, 0.02f);
-        var clack = Synth.Noise(NoiseColor.White, 0.08f, 43);
-        Synth.Filter(clack, FilterKind.BandPass, 1500f, 1100f, 1.6f);
-        Synth.Percussive(clack, 0.0006f, 0.03f);
-        var thud = Synth.Tone(Waveform.Sine, 0.08f, 260f, 140f);
-        Synth.Percussive(thud, 0.001f, 0.03f);
-        Synth.Add(clip, click, 0.8f);
-        Synth.Add(clip, ring, 0.25f);
-        Synth.Add(clip, clack, 0.9f, Synth.Frames(0.28f));
-        Synth.Add(clip, thud, 0.5f, Synth.Frames(0.28f));
-        Synth.Fade(clip, 0f, 0.02f);
-        Synth.Normalize(clip, 0.7f);
-        return Synth.ToClip("pistol reload", clip);
-    }
+    private static AnimationCurve Recoil(float peak, float at) =>
+        peak == 0f ? AnimationCurve.Constant(0f, 1f, 0f) : new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(at, peak), new Keyframe(1f, 0f));
 }

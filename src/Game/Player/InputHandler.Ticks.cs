@@ -40,6 +40,7 @@ public sealed partial class InputHandler
             p_manager.Init(true, false);
         }
         RunReport.AddSection("player", Report);
+        RunReport.AddSection("combat", CombatReport);
         isInit = true;
     }
 
@@ -120,6 +121,7 @@ public sealed partial class InputHandler
         reloadInput = Input.GetButtonDown("Reload");
         // The wheel changes weapons only while the mouse looks around (not over an open menu).
         switchInput = mouse && (Input.GetButtonDown("Switch") || (Input.cursorLocked && Input.mouseScrollDelta.Y != 0f));
+        pickInput = mouse ? NumberKey() : -1;
     }
 
     private void AimPosition()
@@ -171,6 +173,7 @@ public sealed partial class InputHandler
         p_references.isCrouching.value = st.isCrouching;
 
         if (!st.isInteracting && switchInput) s.EquipNextRuntimeWeapon();
+        else if (!st.isInteracting && pickInput >= 0) s.EquipOwnedWeapon(pickInput);
     }
 
     private void Fire(StatesManager s, RuntimeWeapon? weapon)

@@ -142,6 +142,7 @@ public sealed partial class StatesManager
         if (isAI)
         {
             PlayerManager.inst?.ZombieUpdate();
+            if (fromGG) CombatStats.kills++;
             aiManager?.AIDeath();
             RaiseDeath(fromGG);
         }

@@ -5,11 +5,16 @@ public sealed partial class StatesManager
     public const float WeaponChangeTime = 0.3f, ReloadTime = 1.5f;
     private static readonly int rifleReload = Animator.StringToHash("Rifle Reload"), rpgReload = Animator.StringToHash("RPG_Reload");
 
+    /// <summary>Which weapons this character may take in hand by cycling or picking; null: all it carries.</summary>
+    public Func<int, bool>? ownsWeapon;
+
+    private bool Owns(RuntimeWeapon rw) => ownsWeapon?.Invoke(rw.w_actual.id) ?? true;
+
     /// <summary>Builds the weapons on the first start-up, then puts the start weapon in hand.</summary>
     public void Init_WeaponManager()
     {
         // A character without a catalogue of its own carries the standard one.
-        r_manager ??= WeaponCatalog.CreateResources();
+        r_manager ??= isAI ? WeaponCatalog.CreateAIResources() : WeaponCatalog.CreateResources();
         if (curWeapon?.m_instance is null && runtime!.runtime_weapons.Count == 0) CreateRuntimeWeapon();
         EquipRuntimeWeapon(startWeaponID);
     }
@@ -46,15 +51,50 @@ public sealed partial class StatesManager
         }
     }
 
-    /// <summary>Cycles through every carried weapon, owned or not; the magazine is kept as it was.</summary>
+    /// <summary>
+    /// Cycles to the next weapon the character owns (so cycling never hands out weapons); the magazine
+    /// is kept as it was. With nothing else owned the weapon stays in hand.
+    /// </summary>
     public void EquipNextRuntimeWeapon()
     {
-        StartInteraction(WeaponChangeTime);
         var list = runtime?.runtime_weapons;
         if (list is null || list.Count == 0) return;
         int index = curWeapon is null ? -1 : list.IndexOf(curWeapon);
-        if (curWeapon is not null) UnEquipWeapon(curWeapon);
-        TakeInHand(list[(index + 1) % list.Count]);
+        for (int step = 1; step <= list.Count; step++)
+        {
+            var next = list[(index + step + list.Count) % list.Count];
+            if (!Owns(next)) continue;
+            if (next == curWeapon) return;
+            StartInteraction(WeaponChangeTime);
+            if (curWeapon is not null) UnEquipWeapon(curWeapon);
+            TakeInHand(next);
+            return;
+        }
+    }
+
+    /// <summary>
+    /// Takes the <paramref name="n"/>-th owned weapon (from 0, in catalogue order) in hand, as the number
+    /// keys do; false when there are not that many.
+    /// </summary>
+    public bool EquipOwnedWeapon(int n)
+    {
+        if (runtime is null || n < 0) return false;
+        foreach (var rw in runtime.runtime_weapons)
+        {
+            if (!Owns(rw)) continue;
+            if (n-- > 0) continue;
+            EquipRuntimeWeapon(rw.w_actual.id);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Equips <paramref name="w_id"/> only when the character owns it (the selector's buttons); false otherwise.</summary>
+    public bool EquipOwnedRuntimeWeapon(int w_id)
+    {
+        if (ownsWeapon?.Invoke(w_id) == false) return false;
+        EquipRuntimeWeapon(w_id);
+        return curWeapon?.w_actual.id == w_id;
     }
 
     public void UnEquipWeapon(RuntimeWeapon rw)
@@ -89,6 +129,7 @@ public sealed partial class StatesManager
         // Strictly more than the fire rate since the last shot.
         if (t - c.lastFired <= c.w_actual.fireRate) return false;
         c.lastFired = t;
+        if (!isAI) CombatStats.shotsFired++;
         RaiseShoot(transform, null, false);
         c.ShootWeapon();
         a_hook?.RecoilAnim();
@@ -113,8 +154,12 @@ public sealed partial class StatesManager
             var offset = new Vector3(GameRandom.Range(-s, s), GameRandom.Range(-s, s), GameRandom.Range(-s, s));
             float range = w.range > 0f ? w.range : 1f;
             var direction = aim + offset * (distance / range) - origin;
+            // Aim point at the muzzle (pressed against a wall): shoot straight ahead.
+            if (!(direction.LengthSquared() > 1e-8f)) direction = pivot?.forward ?? transform.forward;
             var hit = Ballistics.RaycastShoot(origin, direction, w.range, out bool struck, ignoreLayers);
-            if (struck) HandleDamage(hit, c);
+            if (!struck) continue;
+            if (!isAI && CombatStats.Counts(hit.collider)) CombatStats.hits++;
+            HandleDamage(hit, c);
         }
     }
 

@@ -31,6 +31,7 @@ public sealed partial class PlayerManager
         states.curHealth = PreferenceStore.GetInt(prefix + "health", 100);
         states.curArmor = PreferenceStore.GetInt(prefix + "armor", 0);
         money = PreferenceStore.GetInt(prefix + "money", 0);
+        LoadWeapons(mission);
 
         var slider = StaminaSlider();
         slider.maxValue = PreferenceStore.GetFloat(prefix + "stamina", 1f);

@@ -106,8 +106,10 @@ public class ShootingTests
         var (c, _) = Armed(world);
         var s = c.states;
         var list = s.runtime!.runtime_weapons;
-        Assert.Equal([WeaponCatalog.FistsId, WeaponCatalog.PistolId], list.Select(w => w.w_actual.id));
+        Assert.Equal(WeaponCatalog.Ids, list.Select(w => w.w_actual.id));
         var pistol = list[1];
+        // Cycling only visits owned weapons.
+        c.manager!.Slot(WeaponCatalog.PistolId)!.have = true;
         Assert.True(pistol.m_instance!.activeSelf);
         Assert.False(list[0].m_instance!.activeSelf);
         Assert.Same(c.anim.GetBoneTransform(HumanBone.RightHand), pistol.m_instance.transform.parent);
@@ -131,7 +133,7 @@ public class ShootingTests
 
         // A respawn keeps the weapons and puts the start weapon in hand again.
         s.Init();
-        Assert.Equal(2, list.Count);
+        Assert.Equal(WeaponCatalog.Ids.Length, list.Count);
         Assert.Same(pistol, s.curWeapon);
     }
 

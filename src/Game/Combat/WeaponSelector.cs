@@ -16,13 +16,15 @@ public sealed class AnimationWeapon : Component
     public GameObject? panel;
     public readonly GameObject?[] pages = new GameObject?[4];
     public StatesManager? player;
+    /// <summary>Rounds of the weapon in hand: magazine / capacity, empty for the fists.</summary>
+    public Text? ammoText;
     public AudioSource? source;
     public AudioClip? clickClip, weaponClickClip;
 
     public bool WT { get; private set; }
     private readonly bool[] page = new bool[4];
     private static readonly string[] pageNames = ["MP", "PP", "LWP", "HWP"];
-    private int shownId = int.MinValue;
+    private int shownId = int.MinValue, shownRounds = int.MinValue, shownCapacity;
     private bool unlockedCursor;
 
     public bool PageOpen(int p) => page[p];
@@ -105,8 +107,18 @@ public sealed class AnimationWeapon : Component
 
     protected override void LateUpdate()
     {
+        var c = player?.curWeapon;
+        int rounds = c is null || c.w_actual.weaponType == Game.WeaponType.melee ? -1 : c.curAmmo;
+        int capacity = c?.w_actual.magazineAmmo ?? 0;
+        if (ammoText is not null && (rounds != shownRounds || capacity != shownCapacity))
+        {
+            // Rebuilt only when the count changes: no text garbage per frame.
+            shownRounds = rounds;
+            shownCapacity = capacity;
+            ammoText.text = rounds < 0 ? "" : $"{rounds}/{capacity}";
+        }
         // The picture follows the weapon in hand, however it was changed (keys, shop, respawn).
-        int id = player?.curWeapon?.w_actual.id ?? WeaponCatalog.FistsId;
+        int id = c?.w_actual.id ?? WeaponCatalog.FistsId;
         if (id == shownId || curWeap is null) return;
         shownId = id;
         curWeap.sprite = id == WeaponCatalog.FistsId && fist is not null ? fist : WeaponModels.Icon(id);

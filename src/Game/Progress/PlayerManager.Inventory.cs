@@ -103,11 +103,16 @@ public sealed partial class PlayerManager
             // Every character has its own copy of the catalogue: the id is what matches.
             foreach (var rw in Carried(weap.id))
             {
-                if (slot.have) rw.curCarrying += weap.magazineAmmo;
-                else rw.curAmmo = weap.magazineAmmo;
+                if (slot.have) rw.curCarrying = Add(rw.curCarrying, weap.magazineAmmo);
+                else
+                {
+                    // A new weapon holds exactly what was picked up.
+                    rw.curAmmo = weap.magazineAmmo;
+                    rw.curCarrying = 0;
+                }
             }
             slot.have = true;
-            slot.ammo += weap.magazineAmmo;
+            slot.ammo = Add(slot.ammo, weap.magazineAmmo);
             slot.weapUI?.SetActive(true);
         }
     }

@@ -64,6 +64,7 @@ public static class CityScene
         rig.mainCamera!.farClipPlane = 1500f;
         rig.mainCamera.backgroundColor = RenderSettings.skyHorizon;
         if (options.fly) AddFreeCamera(layout, rig, options.flyPose);
+        else player.AddComponent<CursorLock>();
         yield return 1f;
     }
 }

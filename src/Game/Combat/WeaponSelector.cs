@@ -15,11 +15,15 @@ public sealed class AnimationWeapon : Component
     /// <summary>The selector panel, shown while open, and its pages, shown while theirs is chosen.</summary>
     public GameObject? panel;
     public readonly GameObject?[] pages = new GameObject?[4];
+    /// <summary>The spacing of a page's buttons, four to a row; buttons of weapons not owned leave no gap.</summary>
+    public Vector2 gridStep = new(135f, 90f);
     public StatesManager? player;
     /// <summary>Rounds of the weapon in hand: magazine / capacity, empty for the fists.</summary>
     public Text? ammoText;
     public AudioSource? source;
     public AudioClip? clickClip, weaponClickClip;
+    /// <summary>The desktop key that opens and closes the selector (the pointer is free while it is open).</summary>
+    public Key toggleKey = Key.Q;
 
     public bool WT { get; private set; }
     private readonly bool[] page = new bool[4];
@@ -86,7 +90,11 @@ public sealed class AnimationWeapon : Component
     private void Apply()
     {
         panel?.SetActive(WT);
-        for (int i = 0; i < 4; i++) pages[i]?.SetActive(WT && page[i]);
+        for (int i = 0; i < 4; i++)
+        {
+            pages[i]?.SetActive(WT && page[i]);
+            if (WT && page[i] && pages[i] is { } shown) Reflow(shown.transform);
+        }
         if (animator is not null && animator.isActiveAndEnabled)
         {
             animator.SetBool("WT", WT);
@@ -103,6 +111,22 @@ public sealed class AnimationWeapon : Component
             Input.cursorLocked = true;
             unlockedCursor = false;
         }
+    }
+
+    private void Reflow(Transform p)
+    {
+        int k = 0;
+        foreach (var child in p.Children)
+        {
+            if (!child.gameObject.activeSelf || child.GetComponent<RectTransform>() is not { } r) continue;
+            r.anchoredPosition = new Vector2(k % 4 * gridStep.X, -(k / 4) * gridStep.Y);
+            k++;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (toggleKey != Key.None && Input.GetKeyDown(toggleKey) && player is { } p && !p.states.isDead && !GameManager.driving) WeaponType(true);
     }
 
     protected override void LateUpdate()

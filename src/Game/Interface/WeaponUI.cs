@@ -85,7 +85,8 @@ public static class WeaponUI
     /// <summary>One weapon's button: its picture and name; four to a row.</summary>
     private static GameObject WeaponButton(Transform page, int id, int index, StatesManager? states, AnimationWeapon selector)
     {
-        var at = new Vector2(index % 4 * 135f, -(index / 4) * 90f);
+        // Placed where it stands with every weapon owned; the selector closes the gaps when it opens a page.
+        var at = new Vector2(index % 4 * selector.gridStep.X, -(index / 4) * selector.gridStep.Y);
         var go = Box(WeaponCatalog.Create(id).name, page, new Vector2(0f, 1f), at, new Vector2(128f, 84f), new Vector2(0f, 1f), buttonColor);
         Icon(go.transform, new Vector2(0.5f, 0.6f), new Vector2(108f, 54f), WeaponModels.Icon(id));
         Label(go.transform, "Name", new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(128f, 22f), 16, new Vector2(0.5f, 0f)).text = go.name;

@@ -154,7 +154,8 @@ public sealed partial class PlayerManager
     private int MagazineOf(int id)
     {
         foreach (var rw in Carried(id)) return rw.w_actual.magazineAmmo;
-        return states?.r_manager?.GetWeapon(id)?.magazineAmmo ?? WeaponCatalog.Create(id).magazineAmmo;
+        return states?.r_manager?.GetWeapon(id)?.magazineAmmo
+               ?? (Array.IndexOf(WeaponCatalog.Ids, id) >= 0 ? WeaponCatalog.Create(id).magazineAmmo : 0);
     }
 
     // Counts never wrap round past the largest int.

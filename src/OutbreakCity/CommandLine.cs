@@ -1,6 +1,7 @@
 using System.Globalization;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.World;
+using OutbreakCity.Game.Combat;
 
 namespace OutbreakCity;
 
@@ -27,6 +28,7 @@ public static class CommandLine
         w.WriteLine("  --data-dir DIR         where preferences and saves live (also OUTBREAK_DATA_DIR)");
         w.WriteLine("  --spawn-at NAME        start the player at a place: " + string.Join(", ", SpawnPoints.Names));
         w.WriteLine("  --spawn X Y Z          start the player at a point");
+        w.WriteLine("  --give-weapon ID       start with weapon ID in hand: " + string.Join(", ", WeaponCatalog.Ids.Where(i => i != 0).Select(i => $"{i} {WeaponCatalog.Create(i).name}")));
         w.WriteLine("  --fly                  free camera");
         w.WriteLine("  --pose X,Y,Z,YAW,PITCH start pose of the free camera");
         w.WriteLine("  --size WxH             window size (default 1280x720)");
@@ -115,6 +117,11 @@ public static class CommandLine
                     options.spawnPoint = p;
                     break;
                 }
+                case "--give-weapon":
+                    if (!TryInt(Value(), out int wid) || wid == 0 || !WeaponCatalog.Ids.Contains(wid))
+                        return "--give-weapon needs a weapon id: " + string.Join(", ", WeaponCatalog.Ids.Where(i => i != 0));
+                    options.giveWeapon = wid;
+                    break;
                 case "--pose":
                 {
                     var v = Value();

@@ -20,6 +20,8 @@ public sealed class HostOptions
     /// <summary>A named place to start at (--spawn-at), or a point (--spawn X Y Z).</summary>
     public string? spawnAt;
     public float[]? spawnPoint;
+    /// <summary>A weapon granted and equipped at the start, as a purchase would (--give-weapon ID).</summary>
+    public int? giveWeapon;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
     public int width = 1280, height = 720;

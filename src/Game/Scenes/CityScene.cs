@@ -52,12 +52,15 @@ public static class CityScene
 
         var options = HostOptions.current;
         var hub = new GameObject("GameManager").AddComponent<GameManager>();
-        new GameObject("PlayerManager").AddComponent<PlayerManager>();
+        var manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
         var spawn = StartOf(layout, options);
         var player = PlayerSpawner.Create(spawn.position, spawn.yaw);
         var rig = CameraRig.Build();
         var input = player.GetComponent<InputHandler>()!;
         input.camHandler = rig;
+        input.p_manager = manager;
+        WeaponUI.Build(input, manager, rig);
+        if (options.giveWeapon is int weapon) player.AddComponent<GrantOnStart>(g => g.weaponId = weapon);
         hub.player = player.transform;
         hub.cameraHandler = rig;
         hub.mainCamera = rig.mainCamera;

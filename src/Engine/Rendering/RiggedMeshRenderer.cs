@@ -34,8 +34,10 @@ public sealed class RiggedMeshRenderer : Component
             tint = color;
             paletteUv = uv;
             this.visibleWith = visibleWith;
-            // Normals follow the inverse transpose, so a scaled piece still shades right.
-            Matrix4x4.Invert(offset, out var inv);
+            // Normals follow the inverse transpose of the linear part, so a scaled piece still shades right.
+            var linear = offset;
+            linear.Translation = Vector3.Zero;
+            Matrix4x4.Invert(linear, out var inv);
             normalOffset = Matrix4x4.Transpose(inv);
         }
 

@@ -94,12 +94,12 @@ public static class CharacterPieces
     private static Mesh Foot()
     {
         var b = new MeshBuilder("foot");
-        float s = -CharacterRig.ankleHeight, w = 0.055f;
+        float s = -CharacterRig.ankleHeight, w = 0.055f, toe = CharacterRig.footToe, heel = -CharacterRig.footHeel;
         // Sole flat on the ground; higher at the heel than at the toe.
         ReadOnlySpan<Vector3> p =
         [
-            new(-w, s, -0.07f), new(w, s, -0.07f), new(w, 0.03f, -0.06f), new(-w, 0.03f, -0.06f),
-            new(-w, s, 0.19f), new(w, s, 0.19f), new(w, s + 0.06f, 0.19f), new(-w, s + 0.06f, 0.19f),
+            new(-w, s, heel), new(w, s, heel), new(w, 0.03f, heel + 0.01f), new(-w, 0.03f, heel + 0.01f),
+            new(-w, s, toe), new(w, s, toe), new(w, s + 0.06f, toe), new(-w, s + 0.06f, toe),
         ];
         AddHexahedron(b, p, Color.white);
         return b.ToMesh();

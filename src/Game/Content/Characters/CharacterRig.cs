@@ -25,6 +25,8 @@ public static class CharacterRig
     public const float ankleHeight = hipsHeight + hipY - upperLeg - lowerLeg;
     public const float hipsHeight = 0.94f;
     public const float legLength = upperLeg + lowerLeg;
+    /// <summary>How far the sole reaches ahead of and behind the ankle.</summary>
+    public const float footToe = 0.19f, footHeel = 0.07f;
 
     /// <summary>Builds the bone objects under root and maps them to the rig's bones.</summary>
     public static Avatar Build(Transform root)

@@ -70,6 +70,10 @@ public sealed class Gait
                 toe = startToe * (1f - u) * (1f - u) + 25f * MathF.Sin(MathF.PI * u) * (1f - u) - 12f * MathF.Sin(MathF.PI * u) * u;
             }
             float s = side == 0 ? -1f : 1f;
+            // A pitched foot dips its toe or heel: lift the ankle so no part of the sole sinks.
+            float pr = toe * Mathf.Deg2Rad, cos = MathF.Cos(pr), sin = MathF.Sin(pr);
+            float dip = MathF.Min(-R.ankleHeight * cos - R.footToe * sin, -R.ankleHeight * cos + R.footHeel * sin);
+            up = MathF.Max(up, -dip - R.ankleHeight);
             var f = new Vector3(s * footWidth, R.ankleHeight + up, (side == 0 ? 0.5f : -0.5f) * stagger) + dir * o;
             foot[side] = f;
             pitch[side] = toe;

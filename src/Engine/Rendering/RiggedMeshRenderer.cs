@@ -15,7 +15,7 @@ public sealed class RiggedMeshRenderer : Component
     {
         private readonly RiggedMeshRenderer owner;
         private Color tint;
-        private Vector2? paletteUv;
+        private readonly Vector2? paletteUv;
         internal readonly Matrix4x4 normalOffset;
         internal bool shown;
 
@@ -49,11 +49,7 @@ public sealed class RiggedMeshRenderer : Component
         }
 
         /// <summary>When set, every vertex of the piece samples this point of the material's texture (a palette).</summary>
-        public Vector2? uv
-        {
-            get => paletteUv;
-            set { paletteUv = value; owner.layoutDirty = true; }
-        }
+        public Vector2? uv => paletteUv;
 
         internal bool wantShown => visibleWith is null || visibleWith.activeInHierarchy;
     }
@@ -109,12 +105,6 @@ public sealed class RiggedMeshRenderer : Component
         partList.Add(p);
         layoutDirty = true;
         return p;
-    }
-
-    public void ClearParts()
-    {
-        partList.Clear();
-        layoutDirty = true;
     }
 
     internal override void OnLiveChanged(bool isLive)

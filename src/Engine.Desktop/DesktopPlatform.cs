@@ -33,6 +33,10 @@ public sealed class DesktopPlatform : IPlatform
     {
         if (open is not null) throw new InvalidOperationException("a window is already open; dispose it first");
         this.options = options;
+        // The window library crashes the process when it finds no display, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display to open it on (DISPLAY is not set); use --headless, or start it under xvfb-run");
         Raylib.SetTraceLogLevel(options.verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
@@ -108,10 +112,19 @@ public sealed class DesktopPlatform : IPlatform
         UIDraw.screenWidth = w; UIDraw.screenHeight = h;
     }
 
+    private bool pointerKnown;
+
     public void PollInput(RawInput raw)
     {
         UpdateScreenSize();
         DesktopInput.Read(raw);
+        // Until the window first hears where the pointer is, raylib measures motion from (0, 0):
+        // that jump is not the player moving the mouse (it would spin a look camera at start).
+        if (!pointerKnown)
+        {
+            pointerKnown = raw.mousePosition != System.Numerics.Vector2.Zero;
+            raw.mouseDelta = System.Numerics.Vector2.Zero;
+        }
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using OutbreakCity.Engine;
+using OutbreakCity.Game.World;
 
 namespace OutbreakCity;
 
@@ -24,6 +25,8 @@ public static class CommandLine
         w.WriteLine("  --screenshot FILE      write a PNG of the last frame (window only)");
         w.WriteLine("  --report FILE          write a JSON summary of the run at the end");
         w.WriteLine("  --data-dir DIR         where preferences and saves live (also OUTBREAK_DATA_DIR)");
+        w.WriteLine("  --spawn-at NAME        start the player at a place: " + string.Join(", ", SpawnPoints.Names));
+        w.WriteLine("  --spawn X Y Z          start the player at a point");
         w.WriteLine("  --fly                  free camera");
         w.WriteLine("  --pose X,Y,Z,YAW,PITCH start pose of the free camera");
         w.WriteLine("  --size WxH             window size (default 1280x720)");
@@ -92,6 +95,26 @@ public static class CommandLine
                 case "--screenshot": if ((options.screenshot = Value()) is null) return "--screenshot needs a file"; break;
                 case "--report": if ((options.report = Value()) is null) return "--report needs a file"; break;
                 case "--data-dir": if ((options.dataDir = Value()) is null) return "--data-dir needs a folder"; break;
+                case "--spawn-at":
+                {
+                    var v = Value();
+                    if (v is null) return "--spawn-at needs a place: " + string.Join(", ", SpawnPoints.Names);
+                    if (Array.IndexOf(SpawnPoints.Names, v) < 0) return $"--spawn-at {v}: no such place (" + string.Join(", ", SpawnPoints.Names) + ")";
+                    options.spawnAt = v;
+                    break;
+                }
+                case "--spawn":
+                {
+                    var p = new float[3];
+                    for (int k = 0; k < 3; k++)
+                    {
+                        // A negative coordinate looks like a number, not an option.
+                        string? v = i + 1 < args.Length ? args[++i] : null;
+                        if (!TryFloat(v, out p[k])) return "--spawn needs X Y Z (three numbers)";
+                    }
+                    options.spawnPoint = p;
+                    break;
+                }
                 case "--pose":
                 {
                     var v = Value();

@@ -39,7 +39,11 @@ public sealed class DesktopAudio : IDisposable
     {
         try
         {
+            AlsaQuiet.Apply();
+            // Our own line below says when there is no device; the library's warning would repeat it.
+            if (!Log.verbose) Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            if (!Log.verbose) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Warning("audio: no output device, running silent");

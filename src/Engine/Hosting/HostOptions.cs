@@ -3,6 +3,9 @@ namespace OutbreakCity.Engine;
 /// <summary>What the command line asked for; shared by both hosts.</summary>
 public sealed class HostOptions
 {
+    /// <summary>The options of the run in progress (scene builders read the free-camera pose, the intro flag...).</summary>
+    public static HostOptions current { get; set; } = new();
+
     public bool headless;
     public int? scene;
     public int seed = 1;
@@ -14,6 +17,9 @@ public sealed class HostOptions
     public string? report;
     public string? dataDir;
     public bool fly;
+    /// <summary>A named place to start at (--spawn-at), or a point (--spawn X Y Z).</summary>
+    public string? spawnAt;
+    public float[]? spawnPoint;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
     public int width = 1280, height = 720;

@@ -27,7 +27,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var s in new[] { "--headless", "--play", "--report", "--seconds", "Vertical", "Fire", "Key:", "LeftShift", "Pad:" })
+        foreach (var s in new[] { "--headless", "--play", "--report", "--seconds", "--spawn-at", "straight", "range", "Vertical", "Fire", "Key:", "LeftShift", "Pad:" })
             Assert.Contains(s, output);
     }
 
@@ -39,6 +39,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--scene", "9")]
     [InlineData("--play", "/nonexistent/script.txt")]
     [InlineData("--size", "10x10")]
+    [InlineData("--spawn-at", "moon")]
+    [InlineData("--spawn", "1", "two", "3")]
     public void Bad_arguments_get_one_line_and_exit_code_2(params string[] args)
     {
         var (code, _, errors) = Run(["--headless", .. args]);
@@ -86,6 +88,44 @@ public sealed class CommandLineTests : IDisposable
         double still = Forward("# nothing\n");
         double moved = Forward("0 Key:W 1\n");
         Assert.InRange(moved - still, 20, 40); // 30 units a second at the free camera's speed
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_in_one_line_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            var (code, _, errors) = Run("--frames", "1");
+            Assert.Equal(2, code);
+            Assert.Contains("--headless", errors);
+            Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [Theory]
+    [InlineData("0 Vertical 1\n3 Vertical 0\n", 12.0)]
+    [InlineData("0 Vertical 1\n0 Key:LeftShift 1\n3 Vertical 0\n", 18.0)]
+    public void Three_seconds_of_walking_or_sprinting_cover_the_expected_ground(string script, double expected)
+    {
+        string file = Path.Combine(dir, "move.txt");
+        File.WriteAllText(file, script);
+        string report = Path.Combine(dir, "move.json");
+        var (code, _, errors) = Run("--headless", "--scene", "2", "--seconds", "4", "--play", file, "--report", report, "--spawn-at", "straight");
+        Assert.True(code == 0, errors);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var player = doc.RootElement.GetProperty("player");
+        Assert.InRange(player.GetProperty("distanceWalked").GetDouble(), expected * 0.9, expected * 1.1);
+        Assert.False(player.GetProperty("isDead").GetBoolean());
+        Assert.Equal(0, doc.RootElement.GetProperty("exceptions").GetInt32());
     }
 
     private sealed class Thrower : Component

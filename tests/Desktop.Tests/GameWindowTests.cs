@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Text.Json;
+using OutbreakCity.Game.Content.City;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace OutbreakCity.Desktop.Tests;
+
+/// <summary>The real executable in a real window: start the city, fly to a pose, screenshot, check what is on screen.</summary>
+public sealed class GameWindowTests : IDisposable
+{
+    private const int Seed = 5;
+    private readonly string dir = Directory.CreateTempSubdirectory("oc-window-").FullName;
+
+    public void Dispose()
+    {
+        // OUTBREAK_KEEP_SHOTS=folder keeps the pictures for a person to look at.
+        string? keep = Environment.GetEnvironmentVariable("OUTBREAK_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true);
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private (int code, string errors) RunGame(params string[] args)
+    {
+        VirtualDisplay.Ensure();
+        string dll = Path.Combine(AppContext.BaseDirectory, "OutbreakCity.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["OUTBREAK_DATA_DIR"] = Path.Combine(dir, "data");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
+        return (p.ExitCode, err.Result);
+    }
+
+    private string Shot(string name, float x, float y, float z, float yaw, float pitch)
+    {
+        string png = Path.Combine(dir, name + ".png");
+        string report = Path.Combine(dir, name + ".json");
+        var (code, errors) = RunGame("--scene", "2", "--seed", Seed.ToString(), "--seconds", "5", "--no-vsync",
+            "--pose", FormattableString.Invariant($"{x},{y},{z},{yaw},{pitch}"), "--screenshot", png, "--report", report);
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.True(File.Exists(png), "no screenshot written");
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(0, doc.RootElement.GetProperty("exceptions").GetInt32());
+        return png;
+    }
+
+    private static float Distance(Raylib_cs.Color a, Raylib_cs.Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+
+    [DisplayFact]
+    public void The_city_shows_a_building_where_the_map_has_one_and_two_poses_differ()
+    {
+        // A tall building from the same seed's map; stand in the street in front of its south face.
+        var layout = CityGenerator.Generate(Seed);
+        var b = layout.buildings.Where(b => b.height > 25 && (b.streetFaces & 1) != 0 && b.footprint.width > 14)
+                                .OrderBy(b => b.footprint.center.Length()).First();
+        var c = b.footprint.center;
+        float standZ = b.footprint.minZ - 18f;
+        string atBuilding = Shot("building", c.X, 8f, standZ, 0f, 0f);
+        string atSky = Shot("sky", c.X, 8f, standZ, 180f, -70f);
+
+        var building = Raylib.LoadImage(atBuilding);
+        var sky = Raylib.LoadImage(atSky);
+        try
+        {
+            Assert.Equal(1280, building.Width);
+            Assert.Equal(720, building.Height);
+            var skyColour = Raylib.GetImageColor(sky, 640, 100);
+            var wall = Raylib.GetImageColor(building, 640, 360);
+            Assert.True(Distance(wall, skyColour) > 60, $"the building's face {wall} should differ from the sky {skyColour}");
+
+            // Two poses give two different pictures, not one frozen frame.
+            long diff = 0;
+            for (int y = 0; y < 720; y += 8)
+                for (int x = 0; x < 1280; x += 8)
+                    diff += (long)Distance(Raylib.GetImageColor(building, x, y), Raylib.GetImageColor(sky, x, y));
+            Assert.True(diff / (160 * 90) > 30, $"mean difference {diff / (160 * 90)} between the two poses is too small");
+        }
+        finally
+        {
+            Raylib.UnloadImage(building);
+            Raylib.UnloadImage(sky);
+        }
+    }
+}

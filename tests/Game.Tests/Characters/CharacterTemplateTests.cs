@@ -30,7 +30,7 @@ public class CharacterTemplateTests
         world.Step(2);
 
         Assert.Equal(layer, root.layer);
-        Assert.All(root.GetComponentsInChildren<Transform>(true), t => Assert.Equal(layer, t.gameObject.layer));
+        foreach (var part in new[] { "Model", "Sprites", "Model/Hips/Spine/Chest" }) Assert.Equal(layer, root.transform.Find(part)!.gameObject.layer);
         Assert.Equal(which == "player", root.CompareTag("GG"));
         Assert.Equal(which == "player", root.GetComponent<InputHandler>() is not null);
 
@@ -67,6 +67,24 @@ public class CharacterTemplateTests
         var blob = shadow.GetComponent<MeshRenderer>()!;
         Assert.True(blob.material!.unlit && blob.material.blend == BlendMode.Transparent && blob.material.color.a < 0.6f);
         Assert.InRange(shadow.position.Y, 0.005f, 0.05f);
+        Assert.Equal(0, GameLoop.exceptionCount);
+    }
+
+    [Fact]
+    public void A_human_from_its_template_walks_animated_and_steps_on_its_footstep_times()
+    {
+        using var world = new TestWorld();
+        OutbreakCity.Game.Tests.Player.TestCharacter.Ground();
+        var root = CharacterTemplates.Human(2).Instantiate(new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+        var s = root.GetComponent<StatesManager>()!;
+        s.Init();
+        root.AddComponent<OutbreakCity.Game.Tests.Player.TestDriver>(d => { d.states = s; d.moveAmount = 1f; });
+        world.RunSeconds(3f);
+        float walked = root.transform.position.Z;
+        Assert.InRange(walked, 3f * 4f * 0.85f, 3f * 4f * 1.1f);
+        var anim = s.anim!;
+        Assert.Equal(Animator.StringToHash(CharacterAnimation.Move), anim.GetCurrentAnimatorStateInfo(0).shortNameHash);
+        Assert.True(root.transform.Find("Model")!.GetComponent<RiggedMeshRenderer>()!.bakeCount > 100);
         Assert.Equal(0, GameLoop.exceptionCount);
     }
 

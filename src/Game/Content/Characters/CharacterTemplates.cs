@@ -9,7 +9,7 @@ namespace OutbreakCity.Game.Content.Characters;
 /// </summary>
 public static class CharacterTemplates
 {
-    public const int PlayerLayer = 10, CharacterLayer = 9;
+    public const int PlayerLayer = Layers.Player, CharacterLayer = Layers.Characters;
     public const string PlayerTag = "GG";
     public const float Height = 1.8f, Radius = 0.3f, Mass = 70f;
 
@@ -46,6 +46,8 @@ public static class CharacterTemplates
             c.height = Height;
             c.radius = Radius;
             c.center = new Vector3(0f, Height / 2f, 0f);
+            // The body sets its own ground speed; friction would only drag it along walls and kerbs.
+            c.friction = 0f;
         });
         var source = root.AddComponent<AudioSource>(s =>
         {

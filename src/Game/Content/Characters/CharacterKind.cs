@@ -1,0 +1,3 @@
+namespace OutbreakCity.Game.Content.Characters;
+
+public enum CharacterKind { Player, Human, Zombie }

@@ -1,0 +1,9 @@
+namespace OutbreakCity.Game.Content.Characters;
+
+/// <summary>Which body to build: the player in an outfit (0..3), or a human or zombie varied by a seed.</summary>
+public readonly record struct CharacterLook(CharacterKind kind, int seed = 0, int outfit = 0)
+{
+    public static CharacterLook Player(int outfit = 0) => new(CharacterKind.Player, 0, outfit);
+    public static CharacterLook Human(int seed) => new(CharacterKind.Human, seed);
+    public static CharacterLook Zombie(int seed) => new(CharacterKind.Zombie, seed);
+}

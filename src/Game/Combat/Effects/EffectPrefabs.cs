@@ -48,7 +48,17 @@ public static class EffectPrefabs
         Burst(e, "Smoke", (int)(12 * scale), soft, new Color(0.25f, 0.23f, 0.22f, 0.75f), 1.5f, 2.5f, 1f * scale, 3f * scale, 1.5f * scale, -0.15f, 90f, Vector3.UnitY * 0.5f, grow: 2.5f, shape: ParticleShape.Sphere);
         Burst(e, "Debris", (int)(14 * scale), additive, new Color(1f, 0.75f, 0.35f), 0.6f, 1.2f, 6f * scale, 12f * scale, 0.08f, 1.5f, 60f, shape: ParticleShape.Cone, upward: true);
         Flash(e, new Color(1f, 0.65f, 0.3f), 6f * scale, 14f * scale, 0.35f);
+        e.GetComponent<PooledEffect>()!.sound = e.AddComponent<AudioSource>(s =>
+        {
+            s.playOnAwake = false;
+            s.spatialBlend = 1f;
+            s.maxDistance = 120f;
+            s.outputAudioMixerGroup = AudioMixer.main.FindGroup("SFX");
+            s.clip = blast ??= SoundRecipes.Explosion();
+        });
     });
+
+    private static AudioClip? blast;
 
     private static Prefab Effect(string name, float lifetime, Action<GameObject> build) => new(name, go =>
     {

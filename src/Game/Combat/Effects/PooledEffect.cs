@@ -5,6 +5,7 @@ public sealed class PooledEffect : Component
 {
     public readonly List<ParticleSystem> systems = new();
     public Light? flash;
+    public AudioSource? sound;
     public float flashIntensity = 4f;
     /// <summary>Seconds the flash takes to die out.</summary>
     public float flashTime = 0.25f;
@@ -19,6 +20,7 @@ public sealed class PooledEffect : Component
             p.Play();
         }
         if (flash is not null) flash.intensity = flashIntensity;
+        if (sound is not null && sound.clip is not null) sound.PlayOneShot(sound.clip);
     }
 
     protected override void Update()

@@ -6,7 +6,8 @@ public sealed partial class StatesManager
     public bool ShootFlame(double t)
     {
         var c = curWeapon;
-        if (c is null || states.isDead) return false;
+        // The input keeps reading buttons over a paused game; the fire must not.
+        if (c is null || states.isDead || PauseService.isPaused) return false;
         if (c.curAmmo <= 0)
         {
             Reload();

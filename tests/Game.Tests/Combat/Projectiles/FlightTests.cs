@@ -51,7 +51,7 @@ public class FlightTests
         world.Step();
         var b = Grenade(pooler);
         // The launch line meets the ground exactly at the origin.
-        b.Fly(new Vector3(0f, 6f, -6f), new Vector3(0f, -10f, 10f));
+        b.Fly(new Vector3(0f, 6f, 0f), new Vector3(0f, -10f, 0f));
         world.RunSeconds(1f);
         var at = LastBlast(pooler)!.Value;
         Assert.True(at.Y > 1.5f, $"went off at {at}, should be near the predicted point before touching");

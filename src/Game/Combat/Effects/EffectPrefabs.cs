@@ -44,8 +44,9 @@ public static class EffectPrefabs
     /// <summary>Fire, smoke and debris with a flash of light; <paramref name="scale"/> for the bigger blast.</summary>
     private static Prefab Explosion(string name, float scale) => Effect(name, 2.5f * scale, e =>
     {
-        Burst(e, "Fireball", (int)(18 * scale), additive, new Color(1f, 0.6f, 0.2f), 0.3f, 0.6f, 2f * scale, 6f * scale, 1.2f * scale, -0.2f, 90f, Vector3.UnitY * 0.3f, grow: 1.8f, shape: ParticleShape.Sphere);
-        Burst(e, "Smoke", (int)(12 * scale), soft, new Color(0.25f, 0.23f, 0.22f, 0.75f), 1.5f, 2.5f, 1f * scale, 3f * scale, 1.5f * scale, -0.15f, 90f, Vector3.UnitY * 0.5f, grow: 2.5f, shape: ParticleShape.Sphere);
+        Burst(e, "Fireball", (int)(18 * scale), additive, new Color(0.8f, 0.35f, 0.08f, 0.7f), 0.35f, 0.7f, 2f * scale, 5f * scale, 1.7f * scale, -0.2f, 90f, Vector3.UnitY * 0.3f, grow: 2.2f, shape: ParticleShape.Sphere);
+        // The smoke rises once the fireball has burst.
+        Burst(e, "Smoke", (int)(12 * scale), soft, new Color(0.25f, 0.23f, 0.22f, 0.7f), 1.5f, 2.5f, 1f * scale, 2.5f * scale, 1.5f * scale, -0.15f, 90f, Vector3.UnitY * 0.8f, grow: 2.5f, shape: ParticleShape.Sphere, delay: 0.2f);
         Burst(e, "Debris", (int)(14 * scale), additive, new Color(1f, 0.75f, 0.35f), 0.6f, 1.2f, 6f * scale, 12f * scale, 0.08f, 1.5f, 60f, shape: ParticleShape.Cone, upward: true);
         Flash(e, new Color(1f, 0.65f, 0.3f), 6f * scale, 14f * scale, 0.35f);
         e.GetComponent<PooledEffect>()!.sound = e.AddComponent<AudioSource>(s =>
@@ -85,7 +86,7 @@ public static class EffectPrefabs
     /// <summary>One burst of particles along the object's forward (or up, for debris thrown skywards).</summary>
     private static void Burst(GameObject root, string name, int count, Material material, Color color,
         float minLife, float maxLife, float minSpeed, float maxSpeed, float size, float gravity, float angle,
-        Vector3 offset = default, float grow = 1f, ParticleShape shape = ParticleShape.Cone, bool upward = false)
+        Vector3 offset = default, float grow = 1f, ParticleShape shape = ParticleShape.Cone, bool upward = false, float delay = 0f)
     {
         var go = new GameObject(name, root.transform);
         go.transform.localPosition = offset;
@@ -94,9 +95,9 @@ public static class EffectPrefabs
         {
             p.playOnAwake = false;
             p.loop = false;
-            p.duration = 0.1f;
+            p.duration = delay + 0.1f;
             p.emissionRate = 0f;
-            p.bursts.Add(new ParticleBurst(0f, count));
+            p.bursts.Add(new ParticleBurst(delay, count));
             p.maxParticles = count;
             p.startLifetime = new ParticleRange(minLife, maxLife);
             p.startSpeed = new ParticleRange(minSpeed, maxSpeed);

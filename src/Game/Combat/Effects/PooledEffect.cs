@@ -10,6 +10,7 @@ public sealed class PooledEffect : Component
     /// <summary>Seconds the flash takes to die out.</summary>
     public float flashTime = 0.25f;
     private float age;
+    private bool soundDue;
 
     protected override void OnEnable()
     {
@@ -20,11 +21,17 @@ public sealed class PooledEffect : Component
             p.Play();
         }
         if (flash is not null) flash.intensity = flashIntensity;
-        if (sound is not null && sound.clip is not null) sound.PlayOneShot(sound.clip);
+        // Played from the first frame: the source may not be live yet while the object switches on.
+        soundDue = sound is not null;
     }
 
     protected override void Update()
     {
+        if (soundDue)
+        {
+            soundDue = false;
+            if (sound!.clip is not null) sound.PlayOneShot(sound.clip);
+        }
         if (flash is null) return;
         age += GameTime.deltaTime;
         flash.intensity = flashTime > 0f ? flashIntensity * MathF.Max(0f, 1f - age / flashTime) : 0f;

@@ -15,6 +15,7 @@ public sealed class ObjectPooler : Component
     public readonly List<Pool> pools = new();
     public readonly Dictionary<string, Queue<GameObject>> poolDictionaty = new();
     private readonly HashSet<string> warned = new();
+    private readonly Dictionary<string, Pool> byTag = new();
 
     static ObjectPooler() => GameLoop.OnReset(() => instance = null);
 
@@ -49,6 +50,7 @@ public sealed class ObjectPooler : Component
             queue.Enqueue(go);
         }
         poolDictionaty[p.tag] = queue;
+        byTag[p.tag] = p;
     }
 
     /// <summary>The next object of the named pool, active at the pose; null (and one warning) for a tag without a pool.</summary>
@@ -60,9 +62,13 @@ public sealed class ObjectPooler : Component
             return null;
         }
         var go = queue.Dequeue();
+        // Destroyed with something it was attached to: a fresh copy takes its place in the ring.
+        if (!go)
+        {
+            go = byTag[tag].prefab.Instantiate(poolTransform);
+            go.SetActive(false);
+        }
         queue.Enqueue(go);
-        // Destroyed by someone else (a parent it was attached to): make do without it.
-        if (!go) return null;
         // Off first so a reused effect starts over.
         go.SetActive(false);
         if (go.transform.parent != poolTransform) go.transform.SetParent(poolTransform, false);

@@ -56,6 +56,8 @@ public sealed class FlameDamage : Component
         if (s is not null)
         {
             if (s == owner || !Due(s)) return;
+            // A character built without flames of its own gets some, so its burning shows.
+            s.flameParticle ??= EffectPrefabs.Fire(s.transform, new Vector3(0f, 1f, 0f));
             s.FlameHit();
             return;
         }

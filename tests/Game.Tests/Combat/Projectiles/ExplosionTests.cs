@@ -131,3 +131,32 @@ public class ExplosionTests
         Assert.All(range.targets.Skip(1), t => Assert.False(t.hit));
     }
 }
+
+public class LauncherTests
+{
+    [Fact]
+    public void A_launcher_needs_two_fire_intervals_and_its_rocket_blows_up_on_contact()
+    {
+        using var world = new TestWorld();
+        var pooler = ObjectPooler.CreateStandard();
+        TestCharacter.Ground();
+        var wall = GameObject.Create("Wall", null, new Vector3(0f, 2f, 30f));
+        wall.AddComponent<BoxCollider>(b => b.size = new Vector3(20f, 4f, 1f));
+        var victim = TestCharacter.AI(new Vector3(0f, 0f, 25f));
+        victim.states.curHealth = 1000;
+        var tank = GameObject.Create("Launcher", null, new Vector3(0f, 1.5f, 0f));
+        var launcher = tank.AddComponent<WeaponLauncher>(l => l.Spread = 0f);
+        world.Step();
+
+        Assert.True(launcher.Shoot());
+        world.RunSeconds(0.15f);
+        Assert.False(launcher.Shoot());
+        world.RunSeconds(0.1f);
+        Assert.True(launcher.Shoot());
+
+        world.RunSeconds(1f);
+        Assert.All(pooler.poolDictionaty[EffectPrefabs.TankRocket], r => Assert.False(r.activeSelf));
+        // Two rockets within 20 units of it: each costs between 150 and 300.
+        Assert.InRange(1000 - victim.states.curHealth, 2 * 150, 2 * 300);
+    }
+}

@@ -47,7 +47,8 @@ public sealed partial class CameraHandler
         if (GameTime.timeScale <= 0f) { DropLook(); return; }
         // The touch pad's axes feed the same look; the mouse axes also carry the pad's right stick.
         float x = Input.GetAxis("CNMouseX"), y = Input.GetAxis("CNMouseY");
-        if (mouse)
+        // A free cursor is for clicking the interface, not for looking around.
+        if (mouse && Input.cursorLocked)
         {
             float mx = Input.GetAxis("Mouse X"), my = Input.GetAxis("Mouse Y");
             if (MathF.Abs(mx) > MathF.Abs(x)) x = mx;

@@ -47,6 +47,18 @@ public class CameraHandlerTests
     }
 
     [Fact]
+    public void A_free_cursor_moves_over_the_interface_without_turning_the_view()
+    {
+        using var world = new TestWorld();
+        var f = new HeroFixture();
+        Input.cursorLocked = false;
+        float before = f.cam.LookAngle;
+        Input.ApplyScripted("MouseX", 40f);
+        world.Step(30);
+        Assert.Equal(before, f.cam.LookAngle, 3);
+    }
+
+    [Fact]
     public void Looking_around_while_the_game_is_paused_does_not_turn_the_view_when_it_resumes()
     {
         using var world = new TestWorld();

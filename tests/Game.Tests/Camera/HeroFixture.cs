@@ -27,6 +27,8 @@ internal sealed class HeroFixture
         // The game manager's flags are static and outlive a test world.
         GameManager.canCheckObstcl = true;
         GameManager.driving = false;
+        // Playing on foot: the cursor is captured, so the mouse looks around.
+        Input.cursorLocked = true;
         player = new GameObject("Player") { layer = Layers.Player, tag = "GG" };
         player.AddComponent<CapsuleCollider>(c => { c.height = 1.8f; c.radius = 0.3f; c.center = new Vector3(0, 0.9f, 0); });
         model = new GameObject("Model", player.transform);

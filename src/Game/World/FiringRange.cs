@@ -22,7 +22,7 @@ public sealed class FiringRange : Component
 
     /// <summary>
     /// A range facing along <paramref name="yaw"/> from <paramref name="origin"/>: five targets 10 to 25
-    /// units ahead, two of them sliding from side to side.
+    /// units ahead (the nearest straight ahead), two of them sliding from side to side.
     /// </summary>
     public static FiringRange Build(Vector3 origin, float yaw, Transform? parent)
     {
@@ -30,7 +30,8 @@ public sealed class FiringRange : Component
         go.transform.SetPositionAndRotation(origin, Quat.Euler(0f, yaw, 0f));
         var range = go.AddComponent<FiringRange>();
         float[] ahead = [10f, 13.5f, 17f, 21f, 25f];
-        float[] side = [-3f, 2.5f, -1f, 3f, 0f];
+        // The nearest stands straight ahead, so firing from the origin along the yaw finds it.
+        float[] side = [0f, -2.5f, 2.5f, -1.5f, 1.5f];
         for (int i = 0; i < ahead.Length; i++)
         {
             bool slides = i is 2 or 4;

@@ -125,7 +125,7 @@ public class ExplosionTests
         world.RunSeconds(1f);
         Assert.All(range.targets, t => Assert.True(t.isStanding));
 
-        Explosion.Projectile(new Vector3(-3f, 1f, 10f), 3f, 0f);
+        Explosion.Projectile(new Vector3(0f, 1f, 10f), 3f, 0f);
 
         Assert.True(range.targets[0].hit);
         Assert.All(range.targets.Skip(1), t => Assert.False(t.hit));

@@ -16,6 +16,7 @@ public sealed partial class StatesManager
         if (t - c.lastFired <= c.w_actual.fireRate) return false;
         c.lastFired = t;
         c.curAmmo -= 1;
+        if (!isAI) CombatStats.shotsFired++;
         RaiseShoot(transform, null, false);
         c.PlayAudio();
         Flames(c)?.Fire(t, c.w_actual.fireRate);

@@ -31,14 +31,6 @@ public sealed class ObjectPooler : Component
         if (instance == this) instance = null;
     }
 
-    /// <summary>Adds a pool (after start-up too); a tag already pooled is left as it is.</summary>
-    public void Add(Pool p)
-    {
-        if (poolDictionaty.ContainsKey(p.tag)) return;
-        if (!pools.Contains(p)) pools.Add(p);
-        Fill(p);
-    }
-
     private void Fill(Pool p)
     {
         if (poolDictionaty.ContainsKey(p.tag)) return;

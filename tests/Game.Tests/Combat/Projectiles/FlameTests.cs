@@ -37,6 +37,7 @@ public class FlameTests
         var flame = c.states.curWeapon!.m_instance!.GetComponentInChildren<FlameDamage>()!;
         Assert.True(flame.ps!.isEmitting);
         Assert.InRange(shots.Count, 3, 4);
+        Assert.Equal(shots.Count, CombatStats.shotsFired);
 
         world.RunSeconds(0.5f);
         // Five shots, then the empty tank reloads instead of firing.

@@ -209,8 +209,11 @@ public sealed partial class InputHandler
             case WeaponType.pistol or WeaponType.rifle or WeaponType.rocket:
                 FireWeapon(s, now, true);
                 break;
-            // Punches and the flame-thrower come with melee combat and projectiles.
-            case WeaponType.melee or WeaponType.flame:
+            case WeaponType.flame:
+                shootActual = s.ShootFlame(now);
+                break;
+            // Punches come with melee combat.
+            case WeaponType.melee:
                 break;
         }
     }

@@ -31,9 +31,25 @@ public sealed partial class StatesManager
     {
         if (h.collider is null) return;
         var target = h.collider.GetComponentInParent<StatesManager>();
-        // Vehicles, practice targets and pooled impact effects join with their own subsystems.
-        if (target is null) return;
+        var facing = ImpactRotation(h.normal);
+        if (target is null)
+        {
+            var vehicle = h.collider.transform.root.GetComponent<IVehicleHit>();
+            if (vehicle is not null) vehicle.HitVehicle(c.w_actual.damage, transform, !isAI, false);
+            else h.collider.GetComponentInParent<TargetAI>()?.Hit();
+            ObjectPooler.Spawn(EffectPrefabs.Hit, h.point, facing);
+            return;
+        }
+        ObjectPooler.Spawn(EffectPrefabs.Blood, h.point, facing);
         target.GetHit(c, !isAI, h.point);
+    }
+
+    /// <summary>Looking out of the surface; a normal straight up or down keeps a usable up axis.</summary>
+    private static Quaternion ImpactRotation(Vector3 normal)
+    {
+        if (normal.LengthSquared() < 1e-8f) return Quaternion.Identity;
+        var up = MathF.Abs(Vector3.Dot(Vector3.Normalize(normal), Vector3.UnitY)) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        return Quat.LookRotation(normal, up);
     }
 
     /// <summary>A weapon hit at a world point.</summary>
@@ -60,6 +76,7 @@ public sealed partial class StatesManager
         if (aiManager is null || cc is null) return false;
         if (hit.Y < transform.position.Y + cc.height + aiManager.headHeight) return false;
         aiManager.head?.SetActive(false);
+        ObjectPooler.Spawn(EffectPrefabs.HeadShot, hit, transform.rotation);
         return true;
     }
 
@@ -141,8 +158,8 @@ public sealed partial class StatesManager
         }
         if (isAI)
         {
-            PlayerManager.inst?.ZombieUpdate();
             if (fromGG) CombatStats.kills++;
+            PlayerManager.inst?.ZombieUpdate();
             aiManager?.AIDeath();
             RaiseDeath(fromGG);
         }

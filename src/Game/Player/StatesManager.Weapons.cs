@@ -109,6 +109,7 @@ public sealed partial class StatesManager
         a_hook?.EquipWeapon(rw);
         SetWeaponType(rw);
         curWeapon = rw;
+        PrepareProjectile(rw);
     }
 
     private void SetWeaponType(RuntimeWeapon rw)
@@ -134,6 +135,7 @@ public sealed partial class StatesManager
         c.ShootWeapon();
         a_hook?.RecoilAnim();
         if (!c.w_actual.useGren) HandleShootingLogic(c);
+        else ThrowProjectile(c);
         return true;
     }
 

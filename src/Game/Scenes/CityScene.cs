@@ -4,6 +4,7 @@ using OutbreakCity.Game.Content.City;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.World;
+using OutbreakCity.Game.Combat;
 
 namespace OutbreakCity.Game.Scenes;
 
@@ -51,6 +52,8 @@ public static class CityScene
         RenderSettings.fogDensity = 0.0022f;
 
         var options = HostOptions.current;
+        ObjectPooler.CreateStandard();
+        if (layout.Place("GunShop") is { } shop) FiringRange.Build(shop.position, shop.yaw, null);
         var hub = new GameObject("GameManager").AddComponent<GameManager>();
         var manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
         var spawn = StartOf(layout, options);

@@ -53,7 +53,7 @@ public static class CityScene
 
         var options = HostOptions.current;
         ObjectPooler.CreateStandard();
-        if (layout.Place("GunShop") is { } shop) FiringRange.Build(shop.position, shop.yaw, null);
+        if (SpawnPoints.RangeOf(layout) is { } range) FiringRange.Build(range.position, range.yaw, null);
         var hub = new GameObject("GameManager").AddComponent<GameManager>();
         var manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
         var spawn = StartOf(layout, options);

@@ -19,20 +19,17 @@ public static class SpawnPoints
         {
             case "base": return At(city.Place("BaseRespawn") ?? city.Place("PlayerBase"));
             case "gunshop": return At(city.Place("GunShop"));
-            case "range":
-            {
-                // The firing range lies in front of the gun shop; stand a few steps out, facing it.
-                var shop = city.Place("GunShop");
-                if (shop is null) return null;
-                var fwd = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0, shop.yaw, 0));
-                return new Spawn(shop.position + fwd * 6f, Mathf.Repeat(shop.yaw + 180f, 360f));
-            }
+            case "range": return RangeOf(city);
             case "helipad": return At(city.PlacesOf(PlaceKind.BaseCarPlace).LastOrDefault() ?? city.Place("PlayerBase"));
             case "depot": return At(city.PlacesOf(PlaceKind.CargoPickup).FirstOrDefault());
             case "straight": return Straight(city);
             default: return null;
         }
     }
+
+    /// <summary>The firing range: from the gun shop's door, looking out over the street, where its targets stand.</summary>
+    public static Spawn? RangeOf(CityLayout city) =>
+        city.Place("GunShop") is { } shop ? new Spawn(shop.position, Mathf.Repeat(shop.yaw + 180f, 360f)) : null;
 
     private static Spawn? At(CityPlace? p) => p is null ? null : new Spawn(p.position, p.yaw);
 

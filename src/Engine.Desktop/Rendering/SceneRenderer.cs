@@ -17,7 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D dot;
     private readonly uint whiteId;
 
-    private readonly List<(MeshRenderer r, float sqr)> opaque = new(), transparent = new();
+    private readonly List<(MeshRenderer r, Engine.Mesh mesh, float sqr)> opaque = new(), transparent = new();
     private readonly List<(Light l, float score)> points = new();
     private readonly Vector4[] pointPos = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
@@ -204,19 +204,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            var mesh = r.mesh;
-            if (mesh is null || mesh.triangles.Count == 0) continue;
+            if (r.mesh is null || r.mesh.triangles.Count == 0) continue;
             var wb = r.worldBounds;
             if (!cam.ShouldDraw(frustum, eye, wb, r.gameObject.layer, r.cullDistance)) { renderersCulled++; continue; }
+            float sqr = wb.SqrDistance(eye);
+            var mesh = r.MeshForDistance(sqr);
+            if (mesh is null || mesh.triangles.Count == 0) { renderersCulled++; continue; }
             var m = r.material;
-            if (m is not null && m.blend != EBlend.Opaque) transparent.Add((r, wb.SqrDistance(eye)));
-            else opaque.Add((r, wb.SqrDistance(eye)));
+            if (m is not null && m.blend != EBlend.Opaque) transparent.Add((r, mesh, sqr));
+            else opaque.Add((r, mesh, sqr));
         }
         // Near to far: hidden pixels then fail the depth test before they are shaded.
         opaque.Sort(static (a, b) => a.sqr.CompareTo(b.sqr));
-        foreach (var (r, _) in opaque)
+        foreach (var (r, mesh, _) in opaque)
         {
-            DrawMesh(r.mesh!, r.material, r.transform.GetRenderMatrix());
+            DrawMesh(mesh, r.material, r.transform.GetRenderMatrix());
             renderersDrawn++;
         }
     }
@@ -227,10 +229,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Far to near, so nearer glass blends over farther.
         transparent.Sort(static (a, b) => b.sqr.CompareTo(a.sqr));
         Rlgl.DisableDepthMask();
-        foreach (var (r, _) in transparent)
+        foreach (var (r, mesh, _) in transparent)
         {
             Raylib.BeginBlendMode(r.material!.blend == EBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            DrawMesh(r.mesh!, r.material, r.transform.GetRenderMatrix());
+            DrawMesh(mesh, r.material, r.transform.GetRenderMatrix());
             Raylib.EndBlendMode();
             renderersDrawn++;
         }

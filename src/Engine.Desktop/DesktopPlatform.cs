@@ -112,10 +112,19 @@ public sealed class DesktopPlatform : IPlatform
         UIDraw.screenWidth = w; UIDraw.screenHeight = h;
     }
 
+    private bool pointerKnown;
+
     public void PollInput(RawInput raw)
     {
         UpdateScreenSize();
         DesktopInput.Read(raw);
+        // Until the window first hears where the pointer is, raylib measures motion from (0, 0):
+        // that jump is not the player moving the mouse (it would spin a look camera at start).
+        if (!pointerKnown)
+        {
+            pointerKnown = raw.mousePosition != System.Numerics.Vector2.Zero;
+            raw.mouseDelta = System.Numerics.Vector2.Zero;
+        }
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();

@@ -88,7 +88,12 @@ public static class GameLoop
 
     /// <summary>Modules that keep global state register a reset here.</summary>
     internal static event Action? resetHooks;
-    internal static void OnReset(Action a) => resetHooks += a;
+    /// <summary>Global state outside the scene (statics of game-wide objects) registers its reset here, once.</summary>
+    public static void OnReset(Action a)
+    {
+        resetHooks -= a;
+        resetHooks += a;
+    }
 
     /// <summary>One frame of the given real (unscaled) length in seconds.</summary>
     public static void Frame(float unscaledDelta)

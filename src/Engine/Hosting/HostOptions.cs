@@ -4,7 +4,7 @@ namespace OutbreakCity.Engine;
 public sealed class HostOptions
 {
     /// <summary>The options of the run in progress (scene builders read the free-camera pose, the intro flag...).</summary>
-    public static HostOptions current { get; internal set; } = new();
+    public static HostOptions current { get; set; } = new();
 
     public bool headless;
     public int? scene;

@@ -31,7 +31,7 @@ public sealed partial class CameraHandler : Component
     public int normalMask = ~0, scopeMask = ~(1 << Layers.ScopeParts);
     public GameObject? scopeImage, crouchBut, sprintBut, crosshair;
     public FloatVariable grenadeVerticalAngleInput = new(), grenadeHorizontalAngleInput = new();
-    public float rotateSpeed = 1f;
+    public float rotateSpeed = 0.023f;
     public float offsetSpeed = 2f;
     public bool mouse = true;
     public float delta;

@@ -5,20 +5,34 @@ public sealed partial class GameManager : Component
 {
     public static GameManager? instance;
 
-    /// <summary>The player is in a vehicle.</summary>
+    // Written by the on-screen vehicle controls, read by the vehicle physics.
+    public static float accelFwd, accelBack, steerAmount;
+    public static bool shift, brake;
+    /// <summary>The player is in (or asked to get into) a car.</summary>
     public static bool driving;
+    public static bool helicFlying, tank;
     /// <summary>The on-foot camera may pull in before obstacles (off during vehicle transitions).</summary>
     public static bool canCheckObstcl = true;
 
+    /// <summary>The player's character: the object tagged "GG".</summary>
     public Transform? player;
     public Camera? mainCamera;
     public CameraHandler? cameraHandler;
 
+    static GameManager() => GameLoop.OnReset(ResetStatics);
+
+    private static void ResetStatics()
+    {
+        accelFwd = accelBack = steerAmount = 0f;
+        shift = brake = driving = helicFlying = tank = false;
+        canCheckObstcl = true;
+    }
+
     protected override void Awake()
     {
         instance = this;
-        driving = false;
-        canCheckObstcl = true;
+        player ??= GameObject.FindWithTag("GG")?.transform;
+        ResetStatics();
     }
 
     protected override void OnDestroy()

@@ -1,13 +1,41 @@
 using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Content.City;
+using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.World;
 
 namespace OutbreakCity.Game.Scenes;
 
-/// <summary>The game scene's world: the generated city, the sun, fog and a free camera over the base.</summary>
+/// <summary>The game scene's world: the generated city, the sun, fog, the hub and the player (or a free camera with --fly).</summary>
 public static class CityScene
 {
+    /// <summary>Where the player starts: a point, a named place, or the default start by the base.</summary>
+    public static SpawnPoints.Spawn StartOf(CityLayout layout, HostOptions options)
+    {
+        if (options.spawnPoint is { Length: 3 } p) return new SpawnPoints.Spawn(new Vector3(p[0], p[1], p[2]), 0f);
+        if (options.spawnAt is { } name && SpawnPoints.Find(layout, name) is { } named) return named;
+        return SpawnPoints.Default(layout);
+    }
+
+    /// <summary>The free camera takes over the view; the player stands where he started.</summary>
+    private static void AddFreeCamera(CityLayout layout, CameraHandler rig, float[]? pose)
+    {
+        rig.mainCamera!.enabled = false;
+        rig.mainCamera.gameObject.tag = "Untagged";
+        var start = layout.Place("PlayerBase")?.position ?? Vector3.Zero;
+        var cam = GameObject.Create("Free Camera", null, start + new Vector3(0f, 40f, -70f));
+        cam.tag = "MainCamera";
+        cam.AddComponent<Camera>(c => { c.farClipPlane = 1500f; c.backgroundColor = RenderSettings.skyHorizon; });
+        var fly = cam.AddComponent<FlyCamera>(f => { f.pitch = 25f; f.yaw = 0f; });
+        if (pose is { Length: 5 })
+        {
+            fly.yaw = pose[3];
+            fly.pitch = pose[4];
+            cam.transform.SetPositionAndRotation(new Vector3(pose[0], pose[1], pose[2]), Quat.Euler(pose[4], pose[3], 0f));
+        }
+    }
+
     public static IEnumerable<float> Build(Scene scene)
     {
         var layout = CityGenerator.Generate(GameRandom.seed);
@@ -22,17 +50,21 @@ public static class CityScene
         RenderSettings.fogColor = new Color(0.74f, 0.8f, 0.87f);
         RenderSettings.fogDensity = 0.0022f;
 
-        var start = layout.Place("PlayerBase")?.position ?? Vector3.Zero;
-        var cam = GameObject.Create("Main Camera", null, start + new Vector3(0f, 40f, -70f));
-        cam.tag = "MainCamera";
-        cam.AddComponent<Camera>(c => { c.farClipPlane = 1500f; c.backgroundColor = RenderSettings.skyHorizon; });
-        var fly = cam.AddComponent<FlyCamera>(f => { f.pitch = 25f; f.yaw = 0f; });
-        if (HostOptions.current.flyPose is { Length: 5 } pose)
-        {
-            fly.yaw = pose[3];
-            fly.pitch = pose[4];
-            cam.transform.SetPositionAndRotation(new Vector3(pose[0], pose[1], pose[2]), Quat.Euler(pose[4], pose[3], 0f));
-        }
+        var options = HostOptions.current;
+        var hub = new GameObject("GameManager").AddComponent<GameManager>();
+        new GameObject("PlayerManager").AddComponent<PlayerManager>();
+        var spawn = StartOf(layout, options);
+        var player = PlayerSpawner.Create(spawn.position, spawn.yaw);
+        var rig = CameraRig.Build();
+        var input = player.GetComponent<InputHandler>()!;
+        input.camHandler = rig;
+        hub.player = player.transform;
+        hub.cameraHandler = rig;
+        hub.mainCamera = rig.mainCamera;
+        rig.mainCamera!.farClipPlane = 1500f;
+        rig.mainCamera.backgroundColor = RenderSettings.skyHorizon;
+        if (options.fly) AddFreeCamera(layout, rig, options.flyPose);
+        else player.AddComponent<CursorLock>();
         yield return 1f;
     }
 }

@@ -116,18 +116,25 @@ public class CityBuilderTests
     }
 
     [Fact]
-    public void City_scene_builds_with_sun_fog_and_a_main_camera()
+    public void City_scene_builds_with_sun_fog_the_player_and_his_camera_or_the_free_camera()
     {
-        using var world = new TestWorld(seed: 9);
-        var progress = CityScene.Build(SceneManager.activeScene).ToList();
-        Assert.Equal(1f, progress[^1]);
-        Assert.True(progress.Zip(progress.Skip(1)).All(p => p.Second >= p.First));
-        world.Step(2);
-        Assert.Equal(LightType.Directional, RenderSettings.sun!.type);
-        Assert.True(RenderSettings.fog);
-        Assert.NotNull(Camera.main!.GetComponent<FlyCamera>());
-        Assert.Equal("MainCamera", Camera.main.tag);
-        Assert.Equal(0, GameLoop.exceptionCount);
+        foreach (bool fly in new[] { false, true })
+        {
+            using var world = new TestWorld(seed: 9);
+            HostOptions.current = new HostOptions { fly = fly };
+            var progress = CityScene.Build(SceneManager.activeScene).ToList();
+            Assert.Equal(1f, progress[^1]);
+            Assert.True(progress.Zip(progress.Skip(1)).All(p => p.Second >= p.First));
+            world.Step(2);
+            Assert.Equal(LightType.Directional, RenderSettings.sun!.type);
+            Assert.True(RenderSettings.fog);
+            Assert.Equal("MainCamera", Camera.main!.tag);
+            Assert.Equal(fly, Camera.main.GetComponent<FlyCamera>() is not null);
+            var player = GameObject.FindWithTag("GG");
+            Assert.NotNull(player);
+            Assert.True(player!.GetComponent<OutbreakCity.Game.Player.InputHandler>()!.isInit);
+            Assert.Equal(0, GameLoop.exceptionCount);
+        }
     }
 
     [Fact]

@@ -111,6 +111,23 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("0 Vertical 1\n3 Vertical 0\n", 12.0)]
+    [InlineData("0 Vertical 1\n0 Key:LeftShift 1\n3 Vertical 0\n", 18.0)]
+    public void Three_seconds_of_walking_or_sprinting_cover_the_expected_ground(string script, double expected)
+    {
+        string file = Path.Combine(dir, "move.txt");
+        File.WriteAllText(file, script);
+        string report = Path.Combine(dir, "move.json");
+        var (code, _, errors) = Run("--headless", "--scene", "2", "--seconds", "4", "--play", file, "--report", report, "--spawn-at", "straight");
+        Assert.True(code == 0, errors);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var player = doc.RootElement.GetProperty("player");
+        Assert.InRange(player.GetProperty("distanceWalked").GetDouble(), expected * 0.9, expected * 1.1);
+        Assert.False(player.GetProperty("isDead").GetBoolean());
+        Assert.Equal(0, doc.RootElement.GetProperty("exceptions").GetInt32());
+    }
+
     private sealed class Thrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("boom");

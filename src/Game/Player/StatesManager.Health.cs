@@ -1,0 +1,161 @@
+using System.Collections;
+
+namespace OutbreakCity.Game.Player;
+
+public sealed partial class StatesManager
+{
+    public const int KillScore = 15, HeadshotScore = 25;
+    /// <summary>Health one touch of fire costs (armour does not help).</summary>
+    public const int BurnDamage = 8;
+    public const float BurnTick = 0.2f;
+
+    /// <summary>Armour absorbs first; health may go below zero. Negative damage does nothing.</summary>
+    public void ApplyDamage(int n)
+    {
+        if (n <= 0) return;
+        if (curArmor > 0)
+        {
+            if (n <= curArmor)
+            {
+                curArmor -= n;
+                return;
+            }
+            n -= curArmor;
+            curArmor = 0;
+        }
+        curHealth -= n;
+    }
+
+    /// <summary>What one shot ray of this character does to what it hit.</summary>
+    public void HandleDamage(RaycastHit h, RuntimeWeapon c)
+    {
+        if (h.collider is null) return;
+        var target = h.collider.GetComponentInParent<StatesManager>();
+        // Vehicles, practice targets and pooled impact effects join with their own subsystems.
+        if (target is null) return;
+        target.GetHit(c, !isAI, h.point);
+    }
+
+    /// <summary>A weapon hit at a world point.</summary>
+    public void GetHit(RuntimeWeapon c, bool fromGG, Vector3 hit)
+    {
+        if (godMod || states.isDead) return;
+        var w = c.w_actual;
+        // Banker's rounding: an exact half goes to the even neighbour.
+        int n = Mathf.RoundToInt(w.damage + GameRandom.Range(-w.randomDamage, w.randomDamage));
+        ApplyDamage(n);
+        RaiseHit(w.id);
+        if (CheckDeath(fromGG, true))
+        {
+            if (isAI) ListScore(IsHeadshot(hit) ? HeadshotScore : KillScore);
+            return;
+        }
+        blood?.Blood();
+        if (GameRandom.Range(0, 8) > 2) PlayAudioShot(hitAudio, 1f);
+        HurtAnimation();
+    }
+
+    private bool IsHeadshot(Vector3 hit)
+    {
+        if (aiManager is null || cc is null) return false;
+        if (hit.Y < transform.position.Y + cc.height + aiManager.headHeight) return false;
+        aiManager.head?.SetActive(false);
+        return true;
+    }
+
+    /// <summary>Damage not tied to a weapon: explosions, impacts, falls, water.</summary>
+    public void ExplosionHit(float damage, bool fromGG, bool realExpl, bool rig)
+    {
+        if (godMod && realExpl) return;
+        if (!float.IsFinite(damage)) return;
+        ApplyDamage(Mathf.RoundToInt(damage));
+        RaiseHit(PlayerManager.inst?.states?.curWeapon?.w_actual.id ?? 0);
+        if (CheckDeath(fromGG, rig))
+        {
+            if (isAI && realExpl) ListScore(KillScore);
+            return;
+        }
+        blood?.Blood();
+        if (GameRandom.Range(0, 5) > 2) PlayAudioShot(hitAudio, 1f);
+        HurtAnimation();
+    }
+
+    private void HurtAnimation()
+    {
+        if (anim is null || !anim.isActiveAndEnabled) return;
+        anim.SetFloat(hashAnim.damageRandom, GameRandom.Range(0, 3));
+        anim.SetTrigger(hashAnim.damage);
+    }
+
+    private static void ListScore(int score) => GameManager.instance?.ListScore(score);
+
+    /// <summary>One touch of fire: queues a burn tick, starting the burning when none runs.</summary>
+    public void FlameHit()
+    {
+        if (godMod) return;
+        fl++;
+        if (flame || !gameObject.activeInHierarchy) return;
+        flame = true;
+        PlayAudioShot(flameAudio, 1f);
+        StartRoutine(Burning());
+    }
+
+    private IEnumerator Burning()
+    {
+        flame = true;
+        flameParticle?.Play();
+        while (fl > 0)
+        {
+            if (!states.isDead)
+            {
+                curHealth -= BurnDamage;
+                if (CheckDeath(true, true) && isAI) ListScore(KillScore);
+            }
+            aiManager?.ChangeAIState(ZombieState.onFire);
+            StartInteraction(BurnTick);
+            if (anim is not null && anim.isActiveAndEnabled) anim.SetBool(hashAnim.flame, true);
+            fl--;
+            yield return new WaitForSeconds(BurnTick);
+        }
+        flameParticle?.Stop();
+        aiManager?.ChangeAIState(GameRandom.Range(0, 2) == 0 ? ZombieState.run : ZombieState.walk);
+        if (anim is not null && anim.isActiveAndEnabled) anim.SetBool(hashAnim.flame, false);
+        flame = false;
+    }
+
+    /// <summary>Performs the death when health is gone; true when the character died now.</summary>
+    public bool CheckDeath(bool fromGG, bool rig)
+    {
+        if (curHealth > 0 || states.isDead) return false;
+        PlayAudioShot(deathAudio, 1f);
+        states.isDead = true;
+        if (a_hook is not null) a_hook.enabled = false;
+        if (anim is not null) anim.enabled = false;
+        shadow?.SetActive(false);
+        if (flameParticle is not null && pelColPos is not null) flameParticle.transform.SetParent(pelColPos, true);
+        if (rig)
+        {
+            var at = transform.position;
+            EnableRagdoolActual();
+            transform.position = at;
+        }
+        if (isAI)
+        {
+            PlayerManager.inst?.ZombieUpdate();
+            if (fromGG) CombatStats.kills++;
+            aiManager?.AIDeath();
+            RaiseDeath(fromGG);
+        }
+        else
+        {
+            // Never credited to the player: the player's own death is not "from GG".
+            RaiseDeath(false);
+            GetComponent<InputHandler>()?.camHandler?.DeathCamera(3.2f);
+            PlayerManager.inst?.Death(false);
+        }
+        return true;
+    }
+
+    public void TakeArmor(int value) => curArmor = Math.Min(curArmor + value, maxArmor);
+    public void TakeHeal(int value) => curHealth = Math.Min(curHealth + value, maxHealth);
+}

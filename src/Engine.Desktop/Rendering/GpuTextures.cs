@@ -54,6 +54,11 @@ internal static unsafe class GpuTextures
                 }
                 u.pointFilter = !t.pointFilter;
             }
+            if (t.mipmaps)
+            {
+                Raylib.GenTextureMipmaps(ref u.texture);
+                u.pointFilter = !t.pointFilter; // the filter is set again for the new levels
+            }
             u.version = t.version;
         }
         if (u.pointFilter != t.pointFilter)

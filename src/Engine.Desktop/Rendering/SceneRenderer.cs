@@ -10,49 +10,110 @@ namespace OutbreakCity.Engine.Desktop;
 /// <summary>Draws the 3D scene from one camera: sky, lit and fogged meshes, ribbons, billboards, particles, flares.</summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly Shader lit;
-    private Raylib_cs.Material material;
-    private readonly int locSunDir, locSunColor, locAmbient, locEye, locFogColor, locFogDensity, locEmission, locUnlit,
-        locTextured, locPointCount, locPointPos, locPointColor;
+    /// <summary>One variant of the lit shader, with the uniforms it was last given.</summary>
+    private sealed class LitProgram
+    {
+        public Raylib_cs.Material material;
+        public int locSunDir, locSunColor, locAmbient, locEye, locFogColor, locFogDensity, locEmission, locUnlit,
+            locPointCount, locPointPos, locPointColor;
+        public int frame = -1, lastUnlit = -1;
+        public Vector3 lastEmission;
+        public Shader shader => material.Shader;
+    }
+
+    // Indexed by textured + 2 × point lights.
+    private readonly LitProgram?[] programs = new LitProgram?[4];
+    private int frameId;
+    private Vector3 sunDir, sunColor, ambient, eyeRay, fogColor;
+    private float fogDensitySq;
+    private int pointCount;
+    private bool pointsBroken;
     private readonly Texture2D dot;
     private readonly uint whiteId;
 
-    private readonly List<(MeshRenderer r, float sqr)> opaque = new(), transparent = new();
+    private readonly List<(MeshRenderer r, Engine.Mesh mesh, float sqr)> opaque = new(), transparent = new();
     private readonly List<(Light l, float score)> points = new();
     private readonly Vector4[] pointPos = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
-    private int lastUnlit = -1, lastTextured = -1;
-    private Vector3 lastEmission = new(-1);
 
     /// <summary>Counts of the last camera drawn (for the benchmark and the report).</summary>
     public int drawCalls, renderersDrawn, renderersCulled, trianglesDrawn;
 
     public SceneRenderer()
     {
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (lit.Id == 0 || lit.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the scene shader did not compile (OpenGL 3.3 is needed)");
-        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locEye = Raylib.GetShaderLocation(lit, "eyePos");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
-        locEmission = Raylib.GetShaderLocation(lit, "emission");
-        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
-        locTextured = Raylib.GetShaderLocation(lit, "textured");
-        locPointCount = Raylib.GetShaderLocation(lit, "pointCount");
-        locPointPos = Raylib.GetShaderLocation(lit, "pointPosRange");
-        locPointColor = Raylib.GetShaderLocation(lit, "pointColor");
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
         whiteId = Rlgl.GetTextureIdDefault();
+        // The two every scene uses are made now, so a shader that does not compile fails at start.
+        programs[0] = Compile(false, false) ?? throw new InvalidOperationException("the scene shader did not compile (OpenGL 3.3 is needed)");
+        programs[1] = Compile(true, false) ?? throw new InvalidOperationException("the textured scene shader did not compile");
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
+    }
+
+    private LitProgram? Compile(bool textured, bool withPoints)
+    {
+        var (vs, fs) = Shaders.Source(textured, withPoints);
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        var p = new LitProgram
+        {
+            locSunDir = Raylib.GetShaderLocation(shader, "sunDir"),
+            locSunColor = Raylib.GetShaderLocation(shader, "sunColor"),
+            locAmbient = Raylib.GetShaderLocation(shader, "ambient"),
+            locEye = Raylib.GetShaderLocation(shader, "eyePos"),
+            locFogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+            locFogDensity = Raylib.GetShaderLocation(shader, "fogDensitySq"),
+            locEmission = Raylib.GetShaderLocation(shader, "emission"),
+            locUnlit = Raylib.GetShaderLocation(shader, "unlit"),
+            locPointCount = Raylib.GetShaderLocation(shader, "pointCount"),
+            locPointPos = Raylib.GetShaderLocation(shader, "pointPosRange"),
+            locPointColor = Raylib.GetShaderLocation(shader, "pointColor"),
+        };
+        p.material = Raylib.LoadMaterialDefault();
+        p.material.Shader = shader;
+        return p;
+    }
+
+    /// <summary>The variant for this draw, given this frame's uniforms the first time it is used in the frame.</summary>
+    private LitProgram Use(bool textured)
+    {
+        bool withPoints = pointCount > 0;
+        int i = (textured ? 1 : 0) + (withPoints ? 2 : 0);
+        var p = programs[i];
+        if (p is null)
+        {
+            p = Compile(textured, withPoints);
+            if (p is null)
+            {
+                // Drawn without point lights rather than not at all.
+                Log.Error("the scene shader with point lights did not compile; point lights are off");
+                pointsBroken = true;
+                pointCount = 0;
+                return Use(textured);
+            }
+            programs[i] = p;
+        }
+        if (p.frame == frameId) return p;
+        p.frame = frameId;
+        var sh = p.shader;
+        Raylib.SetShaderValue(sh, p.locSunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.locAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.locEye, eyeRay, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.locFogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.locFogDensity, fogDensitySq, ShaderUniformDataType.Float);
+        if (withPoints)
+        {
+            Raylib.SetShaderValue(sh, p.locPointCount, pointCount, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueV(sh, p.locPointPos, pointPos, ShaderUniformDataType.Vec4, pointCount);
+            Raylib.SetShaderValueV(sh, p.locPointColor, pointColor, ShaderUniformDataType.Vec3, pointCount);
+        }
+        p.lastUnlit = -1;
+        p.lastEmission = new Vector3(-1);
+        return p;
     }
 
     public static RColor ToRay(EColor c) => new(GpuMesh.ToByte(c.r), GpuMesh.ToByte(c.g), GpuMesh.ToByte(c.b), GpuMesh.ToByte(c.a));
@@ -161,15 +222,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(Vector3 eye)
     {
+        // Each variant takes these when it is first used in the frame (see Use).
+        frameId++;
         var sun = RenderSettings.activeSun;
-        Vector3 sunDir = sun is null ? new Vector3(0, -1, 0) : Flip(sun.transform.forward);
-        Vector3 sunColor = sun is null ? Vector3.Zero : Rgb(sun.color, sun.intensity);
-        Raylib.SetShaderValue(lit, locSunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbient, Rgb(RenderSettings.ambientLight), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locEye, Flip(eye), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFogColor, Rgb(FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFogDensity, RenderSettings.fog ? MathF.Max(0f, RenderSettings.fogDensity) : 0f, ShaderUniformDataType.Float);
+        sunDir = sun is null ? new Vector3(0, -1, 0) : Flip(sun.transform.forward);
+        sunColor = sun is null ? Vector3.Zero : Rgb(sun.color, sun.intensity);
+        ambient = Rgb(RenderSettings.ambientLight);
+        eyeRay = Flip(eye);
+        fogColor = Rgb(FogColor);
+        float density = RenderSettings.fog ? MathF.Max(0f, RenderSettings.fogDensity) : 0f;
+        fogDensitySq = density * density;
 
         points.Clear();
         foreach (var l in Light.all)
@@ -179,21 +241,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             points.Add((l, d));
         }
         points.Sort(static (a, b) => a.score.CompareTo(b.score));
-        int n = Math.Min(points.Count, Shaders.MaxPointLights);
+        int n = pointsBroken ? 0 : Math.Min(points.Count, Shaders.MaxPointLights);
         for (int i = 0; i < n; i++)
         {
             var l = points[i].l;
             pointPos[i] = new Vector4(Flip(l.transform.position), l.range);
             pointColor[i] = Rgb(l.color, l.intensity);
         }
-        Raylib.SetShaderValue(lit, locPointCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            Raylib.SetShaderValueV(lit, locPointPos, pointPos, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(lit, locPointColor, pointColor, ShaderUniformDataType.Vec3, n);
-        }
-        lastUnlit = lastTextured = -1;
-        lastEmission = new Vector3(-1);
+        pointCount = n;
     }
 
     private void DrawRenderers(Camera cam, in Frustum frustum, Vector3 eye)
@@ -204,19 +259,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            var mesh = r.mesh;
-            if (mesh is null || mesh.triangles.Count == 0) continue;
+            if (r.mesh is null || r.mesh.triangles.Count == 0) continue;
             var wb = r.worldBounds;
             if (!cam.ShouldDraw(frustum, eye, wb, r.gameObject.layer, r.cullDistance)) { renderersCulled++; continue; }
+            float sqr = wb.SqrDistance(eye);
+            var mesh = r.MeshForDistance(sqr);
+            if (mesh is null || mesh.triangles.Count == 0) { renderersCulled++; continue; }
             var m = r.material;
-            if (m is not null && m.blend != EBlend.Opaque) transparent.Add((r, wb.SqrDistance(eye)));
-            else opaque.Add((r, wb.SqrDistance(eye)));
+            if (m is not null && m.blend != EBlend.Opaque) transparent.Add((r, mesh, sqr));
+            else opaque.Add((r, mesh, sqr));
         }
         // Near to far: hidden pixels then fail the depth test before they are shaded.
         opaque.Sort(static (a, b) => a.sqr.CompareTo(b.sqr));
-        foreach (var (r, _) in opaque)
+        foreach (var (r, mesh, _) in opaque)
         {
-            DrawMesh(r.mesh!, r.material, r.transform.GetRenderMatrix());
+            DrawMesh(mesh, r.material, r.transform.GetRenderMatrix());
             renderersDrawn++;
         }
     }
@@ -227,10 +284,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Far to near, so nearer glass blends over farther.
         transparent.Sort(static (a, b) => b.sqr.CompareTo(a.sqr));
         Rlgl.DisableDepthMask();
-        foreach (var (r, _) in transparent)
+        foreach (var (r, mesh, _) in transparent)
         {
             Raylib.BeginBlendMode(r.material!.blend == EBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            DrawMesh(r.mesh!, r.material, r.transform.GetRenderMatrix());
+            DrawMesh(mesh, r.material, r.transform.GetRenderMatrix());
             Raylib.EndBlendMode();
             renderersDrawn++;
         }
@@ -265,15 +322,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var gpu = GpuMesh.Get(mesh);
         if (gpu.parts.Length == 0) return;
+        var p = Use(m?.mainTexture is not null);
+        var material = p.material;
         var maps = material.Maps;
         maps[0].Color = m is null ? RColor.White : ToRay(m.color);
         maps[0].Texture = m?.mainTexture is { } tex ? GpuTextures.Get(tex) : new Texture2D { Id = whiteId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        int textured = m?.mainTexture is null ? 0 : 1;
-        if (textured != lastTextured) { Raylib.SetShaderValue(lit, locTextured, textured, ShaderUniformDataType.Int); lastTextured = textured; }
         int unlit = forceUnlit || (m?.unlit ?? false) ? 1 : 0;
-        if (unlit != lastUnlit) { Raylib.SetShaderValue(lit, locUnlit, unlit, ShaderUniformDataType.Int); lastUnlit = unlit; }
+        if (unlit != p.lastUnlit) { Raylib.SetShaderValue(p.shader, p.locUnlit, unlit, ShaderUniformDataType.Int); p.lastUnlit = unlit; }
         var emission = m is null ? Vector3.Zero : Rgb(m.emission);
-        if (emission != lastEmission) { Raylib.SetShaderValue(lit, locEmission, emission, ShaderUniformDataType.Vec3); lastEmission = emission; }
+        if (emission != p.lastEmission) { Raylib.SetShaderValue(p.shader, p.locEmission, emission, ShaderUniformDataType.Vec3); p.lastEmission = emission; }
         bool twoSided = m?.doubleSided ?? false;
         if (twoSided) Rlgl.DisableBackfaceCulling();
         var rm = ToRayMatrix(world);
@@ -390,8 +447,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(dot);
-        // The shader is unloaded with the material; the default diffuse texture is shared and stays.
-        material.Maps[0].Texture = new Texture2D { Id = whiteId };
-        Raylib.UnloadMaterial(material);
+        // Each shader is unloaded with its material; the default diffuse texture is shared and stays.
+        foreach (var p in programs)
+        {
+            if (p is null) continue;
+            p.material.Maps[0].Texture = new Texture2D { Id = whiteId };
+            Raylib.UnloadMaterial(p.material);
+        }
     }
 }

@@ -310,7 +310,14 @@ public static class GameLoop
     internal sealed class BuildContext
     {
         public readonly List<Component> components = new();
+        // Membership for the list: a city builds tens of thousands of components in one go.
+        public readonly HashSet<Component> queued = new(ReferenceEqualityComparer.Instance);
         public bool held;
+
+        public void Add(Component c)
+        {
+            if (queued.Add(c)) components.Add(c);
+        }
     }
 
     private static readonly Stack<BuildContext> builds = new();
@@ -319,8 +326,7 @@ public static class GameLoop
 
     internal static void DeferActivation(Component c)
     {
-        var list = builds.Peek().components;
-        if (!list.Contains(c)) list.Add(c);
+        builds.Peek().Add(c);
     }
 
     /// <summary>While building, Awake and OnEnable wait so that designer values are set first.</summary>
@@ -329,7 +335,12 @@ public static class GameLoop
     internal static void EndBuild()
     {
         var ctx = builds.Pop();
-        if (builds.Count > 0) { builds.Peek().components.AddRange(ctx.components); return; }
+        if (builds.Count > 0)
+        {
+            var outer = builds.Peek();
+            foreach (var c in ctx.components) outer.Add(c);
+            return;
+        }
         if (!ctx.held) Activate(ctx);
     }
 
@@ -338,6 +349,7 @@ public static class GameLoop
     {
         var list = ctx.components.ToArray();
         ctx.components.Clear();
+        ctx.queued.Clear();
         foreach (var c in list)
         {
             if (c.destroyed || c.awoken || !c.gameObject.activeInHierarchy) continue;

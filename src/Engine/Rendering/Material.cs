@@ -30,6 +30,8 @@ public sealed class Texture
     public object? hostData;
     /// <summary>Nearest-neighbour sampling (maps, pixel art) instead of bilinear.</summary>
     public bool pointFilter;
+    /// <summary>Keeps smaller copies for far, tiled surfaces, so a repeated pattern fades to its average instead of shimmering.</summary>
+    public bool mipmaps;
 
     public Texture(int width, int height)
     {

@@ -80,16 +80,20 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A flat quad a-b-c-d, given clockwise seen from its front.</summary>
-    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color) =>
+        AddQuad(a, b, c, d, color, new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0));
+
+    /// <summary>A flat quad a-b-c-d, clockwise seen from its front, with a uv per corner (tiled textures).</summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD)
     {
         var m = Room(4);
         int i = m.vertexCount;
         Vector3 n = Vec3.Normalize(Vector3.Cross(b - a, c - a));
         if (n == Vector3.Zero) n = Vec3.Normalize(Vector3.Cross(c - a, d - a));
-        AddVertex(m, a, n, color, new Vector2(0, 0));
-        AddVertex(m, b, n, color, new Vector2(0, 1));
-        AddVertex(m, c, n, color, new Vector2(1, 1));
-        AddVertex(m, d, n, color, new Vector2(1, 0));
+        AddVertex(m, a, n, color, uvA);
+        AddVertex(m, b, n, color, uvB);
+        AddVertex(m, c, n, color, uvC);
+        AddVertex(m, d, n, color, uvD);
         m.triangles.Add(i); m.triangles.Add(i + 1); m.triangles.Add(i + 2);
         m.triangles.Add(i); m.triangles.Add(i + 2); m.triangles.Add(i + 3);
         vertexCount += 4; triangleCount += 2;

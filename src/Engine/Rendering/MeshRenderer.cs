@@ -13,6 +13,10 @@ public sealed class MeshRenderer : Component
     public bool castShadows = true;
     /// <summary>Beyond this distance from the camera it is not drawn (0 = the camera's own limit for the layer).</summary>
     public float cullDistance;
+    /// <summary>A simpler mesh drawn instead of <see cref="mesh"/> from <see cref="lodDistance"/> on (it should fit inside the mesh's bounds).</summary>
+    public Mesh? lodMesh;
+    /// <summary>Distance from the camera to the nearest point of the bounds at which <see cref="lodMesh"/> takes over (0 = never).</summary>
+    public float lodDistance;
 
     private int boundsTransformVersion = -1, boundsMeshVersion = -1;
     private Mesh? boundsMesh;
@@ -49,6 +53,10 @@ public sealed class MeshRenderer : Component
             return cachedBounds;
         }
     }
+
+    /// <summary>The mesh to draw when the nearest point of the bounds is this far away (squared): the detailed one near, the simple one far.</summary>
+    public Mesh? MeshForDistance(float sqrDistance) =>
+        lodMesh is not null && lodDistance > 0f && sqrDistance >= lodDistance * lodDistance ? lodMesh : mesh;
 
     internal override void OnLiveChanged(bool isLive)
     {

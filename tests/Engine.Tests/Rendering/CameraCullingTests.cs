@@ -116,4 +116,25 @@ public class CameraCullingTests
         Assert.Equal(1, cam.renderCount);
         Assert.Null(Camera.main);
     }
+
+    [Theory]
+    [InlineData(0f, false)]      // beside it
+    [InlineData(79.9f, false)]   // just inside the switch distance (to the nearest point of the box)
+    [InlineData(80f, true)]      // from the switch distance on, the simple mesh
+    [InlineData(400f, true)]
+    public void Renderer_swaps_to_its_simple_mesh_from_the_lod_distance_on(float gap, bool simple)
+    {
+        using var world = new TestWorld();
+        var detailed = MeshBuilder.Box(new Vector3(10f), Color.white);
+        var plain = MeshBuilder.Plane(10f, 10f, Color.white);
+        var r = new GameObject("house").AddComponent<MeshRenderer>(m => { m.mesh = detailed; m.lodMesh = plain; m.lodDistance = 80f; });
+        var eye = new Vector3(5f + gap, 0f, 0f);
+        Assert.Same(simple ? plain : detailed, r.MeshForDistance(r.worldBounds.SqrDistance(eye)));
+
+        // Without a simple mesh, or with no distance, the detailed one is drawn everywhere.
+        r.lodDistance = 0f;
+        Assert.Same(detailed, r.MeshForDistance(1e8f));
+        r.lodDistance = 80f; r.lodMesh = null;
+        Assert.Same(detailed, r.MeshForDistance(1e8f));
+    }
 }

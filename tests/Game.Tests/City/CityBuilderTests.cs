@@ -69,8 +69,14 @@ public class CityBuilderTests
         using var world = new TestWorld();
         var built = CityBuilder.Build(CityGeneratorTests.City(2), null);
 
-        Assert.InRange(built.renderers.Count, 64, 64 * 3);
         Assert.All(built.renderers, r => Assert.InRange(r.mesh!.vertexCount, 1, MeshBuilder.MaxVerticesPerMesh));
+        // Drawn from anywhere: a mesh or two per chunk. Windows and small things have a reach, and most triangles are in those.
+        var always = built.renderers.Where(r => r.cullDistance == 0f).ToList();
+        Assert.InRange(always.Count, 32, CityBuilder.ChunksX * CityBuilder.ChunksZ * 2);
+        Assert.All(always, r => Assert.Null(r.material!.mainTexture));
+        int Triangles(IEnumerable<MeshRenderer> rs) => rs.Sum(r => r.mesh!.triangles.Count / 3);
+        Assert.True(Triangles(always) * 2 < Triangles(built.renderers), $"{Triangles(always)} of {Triangles(built.renderers)} triangles are drawn at any distance");
+        Assert.Contains(built.renderers, r => r.material!.mainTexture is not null && r.cullDistance == CityBuilder.WindowDistance);
         Assert.Empty(built.root.GetComponentsInChildren<MeshCollider>(true));
 
         var streets = GameObject.FindGameObjectsWithTag("street");

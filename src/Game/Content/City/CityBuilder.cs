@@ -10,10 +10,17 @@ namespace OutbreakCity.Game.Content.City;
 /// Turns a <see cref="CityLayout"/> into objects: static geometry merged per chunk (one material, vertex
 /// colours), box colliders grouped per chunk (roads tagged "street"), the water trigger, the road network
 /// in its stored layout ("Paths"/"Path-1"/"1", "Ways"/"Way-1"), the light models and the marked places.
+/// Each chunk draws its solid shapes, its windows (one tiled texture, a quad per facade) and, on a finer
+/// grid and only near the camera, its small things (props, road markings).
 /// </summary>
 public static class CityBuilder
 {
     public const int ChunksX = 8, ChunksZ = 8;
+    public const int DetailChunksX = 24, DetailChunksZ = 16;
+    /// <summary>Props and markings are left out beyond this (they are a few pixels there).</summary>
+    public const float DetailDistance = 240f;
+    /// <summary>Windows are left out beyond this, where the fog has all but hidden them.</summary>
+    public const float WindowDistance = 750f;
     /// <summary>The deep water volume's layer: kept out of world-geometry queries.</summary>
     public const int WaterLayer = 4;
     public const float LampCullDistance = 200f;
@@ -40,29 +47,29 @@ public static class CityBuilder
         var water = BuildWater(city, root.transform);
         var built = new BuiltCity { root = root, layout = city, water = water };
 
-        var chunks = new Chunk[ChunksX * ChunksZ];
-        for (int i = 0; i < chunks.Length; i++) chunks[i] = new Chunk(i % ChunksX, i / ChunksX);
-        Chunk At(float x, float z)
-        {
-            int cx = Math.Clamp((int)((x - MinX) / (WorldBounds.width / ChunksX)), 0, ChunksX - 1);
-            int cz = Math.Clamp((int)((z - MinZ) / (WorldBounds.depth / ChunksZ)), 0, ChunksZ - 1);
-            return chunks[cz * ChunksX + cx];
-        }
+        var chunks = new Grid("Chunk", ChunksX, ChunksZ);
+        var details = new Grid("Detail", DetailChunksX, DetailChunksZ);
+        Chunk At(float x, float z) => chunks.At(x, z);
+        Chunk DetailAt(float x, float z) => details.At(x, z);
 
-        AddRoads(city, At);
-        yield return 0.15f;
-        foreach (var b in city.blocks) AddBlock(b, At(b.area.center.X, b.area.center.Y));
+        // Tall things first and what lies on top before what lies under it: within a mesh, the pixels
+        // they hide then fail the depth test before they are shaded.
         foreach (var b in city.buildings) AddBuilding(b, At(b.footprint.center.X, b.footprint.center.Y));
-        yield return 0.4f;
-        foreach (var p in city.props) AddProp(p, At(p.position.X, p.position.Z));
-        foreach (var t in city.trafficLights) AddLightPost(t, At(t.position.X, t.position.Z));
+        yield return 0.2f;
+        foreach (var p in city.props) AddProp(p, At(p.position.X, p.position.Z), DetailAt(p.position.X, p.position.Z));
+        foreach (var t in city.trafficLights) AddLightPost(t, DetailAt(t.position.X, t.position.Z));
         foreach (var pier in city.piers) AddPier(pier, At(pier.center.X, pier.center.Y));
+        yield return 0.35f;
+        foreach (var b in city.blocks) AddBlock(b, At(b.area.center.X, b.area.center.Y), DetailAt(b.area.center.X, b.area.center.Y));
+        AddRoads(city, At, DetailAt);
         AddQuayWall(city, At);
         yield return 0.6f;
 
         var material = new Material(Color.white, "City");
+        var windows = new Material(Color.white, "Windows") { blend = BlendMode.Transparent, mainTexture = WindowTile() };
         var chunkRoot = new GameObject("Chunks", root.transform);
-        foreach (var c in chunks) c.Build(chunkRoot.transform, material, built);
+        chunks.Build(chunkRoot.transform, material, windows, built);
+        details.Build(chunkRoot.transform, material, windows, built);
         yield return 0.75f;
 
         BuildNetwork(city, root.transform, built);
@@ -73,25 +80,63 @@ public static class CityBuilder
         yield return 1f;
     }
 
+    /// <summary>Chunks over the whole world, found by position.</summary>
+    private sealed class Grid
+    {
+        private readonly Chunk[] chunks;
+        private readonly int nx, nz;
+
+        public Grid(string name, int nx, int nz)
+        {
+            this.nx = nx; this.nz = nz;
+            chunks = new Chunk[nx * nz];
+            for (int i = 0; i < chunks.Length; i++) chunks[i] = new Chunk($"{name}-{i % nx}-{i / nx}");
+        }
+
+        public Chunk At(float x, float z)
+        {
+            int cx = Math.Clamp((int)((x - MinX) / (WorldBounds.width / nx)), 0, nx - 1);
+            int cz = Math.Clamp((int)((z - MinZ) / (WorldBounds.depth / nz)), 0, nz - 1);
+            return chunks[cz * nx + cx];
+        }
+
+        public void Build(Transform parent, Material material, Material windows, BuiltCity built)
+        {
+            foreach (var c in chunks) c.Build(parent, material, windows, built);
+        }
+    }
+
     /// <summary>What one chunk collects before it becomes objects.</summary>
     private sealed class Chunk
     {
-        public readonly int x, z;
-        public readonly MeshBuilder mesh;
+        private readonly string name;
+        public readonly MeshBuilder mesh, windows, detail;
         public readonly List<(Vector3 center, Vector3 size)> roads = new(), ground = new(), solids = new();
 
-        public Chunk(int x, int z) { this.x = x; this.z = z; mesh = new MeshBuilder($"Chunk-{x}-{z}"); }
-
-        public void Build(Transform parent, Material material, BuiltCity built)
+        public Chunk(string name)
         {
-            if (mesh.isEmpty && roads.Count == 0 && ground.Count == 0 && solids.Count == 0) return;
-            var go = new GameObject($"Chunk-{x}-{z}", parent);
+            this.name = name;
+            mesh = new MeshBuilder(name);
+            windows = new MeshBuilder(name + "-Windows");
+            detail = new MeshBuilder(name + "-Detail");
+        }
+
+        public void Build(Transform parent, Material material, Material windowMaterial, BuiltCity built)
+        {
+            if (mesh.isEmpty && windows.isEmpty && detail.isEmpty && roads.Count == 0 && ground.Count == 0 && solids.Count == 0) return;
+            var go = new GameObject(name, parent);
             int part = 0;
-            foreach (var m in mesh.ToMeshes())
+            void Renderers(MeshBuilder b, Material m, float cull)
             {
-                var child = new GameObject($"Mesh-{part++}", go.transform);
-                built.renderers.Add(child.AddComponent<MeshRenderer>(r => { r.mesh = m; r.material = material; }));
+                foreach (var mesh in b.ToMeshes())
+                {
+                    var child = new GameObject($"Mesh-{part++}", go.transform);
+                    built.renderers.Add(child.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = m; r.cullDistance = cull; }));
+                }
             }
+            Renderers(mesh, material, 0f);
+            Renderers(windows, windowMaterial, WindowDistance);
+            Renderers(detail, material, DetailDistance);
             Colliders(go.transform, "Roads", "street", roads, built);
             Colliders(go.transform, "Ground", "Untagged", ground, built);
             Colliders(go.transform, "Buildings", "Untagged", solids, built);
@@ -112,7 +157,7 @@ public static class CityBuilder
 
     // ---- roads ------------------------------------------------------------------------------
 
-    private static void AddRoads(CityLayout city, Func<float, float, Chunk> at)
+    private static void AddRoads(CityLayout city, Func<float, float, Chunk> at, Func<float, float, Chunk> detailAt)
     {
         var net = city.network;
         for (int p = 0; p < net.paths.Count; p++)
@@ -121,6 +166,7 @@ public static class CityBuilder
             var c = at(r.center.X, r.center.Y);
             c.roads.Add(Slab(r, RoadY - 0.5f, RoadY));
             c.mesh.AddFlatRect(r.minX, r.minZ, r.maxX, r.maxZ, RoadY, Asphalt);
+            var lines = detailAt(r.center.X, r.center.Y).detail;
             var path = net.paths[p];
             bool alongZ = r.depth > r.width;
             float half = (alongZ ? r.width : r.depth) * 0.5f;
@@ -128,14 +174,14 @@ public static class CityBuilder
             // Lines: (offset from the centre line, dashed?, colour).
             if (path.twoWay)
             {
-                Line(c.mesh, r, alongZ, 0f, 0.35f, false, CentreLine, y);
-                Line(c.mesh, r, alongZ, -half / 2, 0.2f, true, Marking, y);
-                Line(c.mesh, r, alongZ, half / 2, 0.2f, true, Marking, y);
+                Line(lines, r, alongZ, 0f, 0.35f, false, CentreLine, y);
+                Line(lines, r, alongZ, -half / 2, 0.2f, true, Marking, y);
+                Line(lines, r, alongZ, half / 2, 0.2f, true, Marking, y);
             }
             else
             {
-                Line(c.mesh, r, alongZ, -half / 3, 0.2f, true, Marking, y);
-                Line(c.mesh, r, alongZ, half / 3, 0.2f, true, Marking, y);
+                Line(lines, r, alongZ, -half / 3, 0.2f, true, Marking, y);
+                Line(lines, r, alongZ, half / 3, 0.2f, true, Marking, y);
             }
             // Stop lines where traffic arrives: across the right-hand half (the whole road when one-way).
             for (int end = 0; end < 2; end++)
@@ -149,7 +195,7 @@ public static class CityBuilder
                 Vector3 mid = junction - d * edge;
                 Vector3 a = mid + right * (path.twoWay ? 0f : -half + 0.3f), b = mid + right * (half - 0.3f);
                 Vector3 along = d * 0.25f;
-                FlatQuad(c.mesh, a - along, b - along, b + along, a + along, y, Marking);
+                FlatQuad(lines, a - along, b - along, b + along, a + along, y, Marking);
             }
         }
         for (int j = 0; j < net.junctions.Count; j++)
@@ -158,6 +204,7 @@ public static class CityBuilder
             var c = at(r.center.X, r.center.Y);
             c.roads.Add(Slab(r, RoadY - 0.5f, RoadY));
             c.mesh.AddFlatRect(r.minX, r.minZ, r.maxX, r.maxZ, RoadY, Asphalt);
+            var lines = detailAt(r.center.X, r.center.Y).detail;
             // Zebra crossings just outside the junction on each arm that has a road.
             foreach (var w in net.junctions[j].ways)
             {
@@ -172,7 +219,7 @@ public static class CityBuilder
                     Vector3 side = new(dir.Z, 0f, -dir.X);
                     Vector3 p0 = centre + dir * start + side * s, p1 = centre + dir * (start + 3f) + side * s;
                     Vector3 wdt = side * 0.35f;
-                    FlatQuad(c.mesh, p0 - wdt, p1 - wdt, p1 + wdt, p0 + wdt, RoadY + 0.02f, Marking);
+                    FlatQuad(lines, p0 - wdt, p1 - wdt, p1 + wdt, p0 + wdt, RoadY + 0.02f, Marking);
                 }
             }
         }
@@ -205,35 +252,78 @@ public static class CityBuilder
 
     // ---- blocks, buildings, props -----------------------------------------------------------
 
-    private static void AddBlock(CityBlock b, Chunk c)
+    private static void AddBlock(CityBlock b, Chunk c, Chunk detail)
     {
         var r = b.area;
         c.ground.Add(Slab(r, RoadY - 0.5f, PavementY));
         var top = b.kind switch { BlockKind.Verge => Grass, BlockKind.Quay => Quay, _ => Pavement };
-        c.mesh.AddBox(Matrix4x4.CreateScale(r.width, PavementY + 0.3f, r.depth) * Matrix4x4.CreateTranslation(r.center.X, (PavementY - 0.3f) * 0.5f, r.center.Y), Kerb, bottom: false);
-        c.mesh.AddFlatRect(r.minX, r.minZ, r.maxX, r.maxZ, PavementY + 0.001f, top);
         var lot = b.lot;
-        if (lot.isEmpty) return;
         float y = PavementY + 0.01f;
-        switch (b.kind)
+        var m = c.mesh;
+        if (!lot.isEmpty)
         {
-            case BlockKind.Buildings: c.mesh.AddFlatRect(lot.minX, lot.minZ, lot.maxX, lot.maxZ, y, Courtyard); break;
-            case BlockKind.Park:
-                c.mesh.AddFlatRect(lot.minX, lot.minZ, lot.maxX, lot.maxZ, y, Grass);
-                c.mesh.AddFlatRect(lot.center.X - 3f, lot.minZ, lot.center.X + 3f, lot.maxZ, y + 0.01f, Path);
-                c.mesh.AddFlatRect(lot.minX, lot.center.Y - 3f, lot.maxX, lot.center.Y + 3f, y + 0.01f, Path);
-                break;
-            case BlockKind.ParkingLot:
-                c.mesh.AddFlatRect(lot.minX, lot.minZ, lot.maxX, lot.maxZ, y, Asphalt);
-                for (float x = lot.minX + 4f; x < lot.maxX - 3f; x += 4f)
-                {
-                    c.mesh.AddFlatRect(x - 2.1f, lot.minZ + 1f, x - 1.9f, lot.minZ + 7f, y + 0.01f, Marking);
-                    c.mesh.AddFlatRect(x - 2.1f, lot.maxZ - 7f, x - 1.9f, lot.maxZ - 1f, y + 0.01f, Marking);
-                }
-                break;
-            case BlockKind.Harbour: c.mesh.AddFlatRect(lot.minX, lot.minZ, lot.maxX, lot.maxZ, y, Concrete); break;
-            case BlockKind.Base: c.mesh.AddFlatRect(lot.minX, lot.minZ, lot.maxX, lot.maxZ, y, Asphalt * 1.15f); break;
+            switch (b.kind)
+            {
+                case BlockKind.Buildings: m.AddFlatRect(lot.minX, lot.minZ, lot.maxX, lot.maxZ, y, Courtyard); break;
+                case BlockKind.Park:
+                    m.AddFlatRect(lot.center.X - 3f, lot.minZ, lot.center.X + 3f, lot.maxZ, y + 0.01f, Path);
+                    m.AddFlatRect(lot.minX, lot.center.Y - 3f, lot.maxX, lot.center.Y + 3f, y + 0.01f, Path);
+                    m.AddFlatRect(lot.minX, lot.minZ, lot.maxX, lot.maxZ, y, Grass);
+                    break;
+                case BlockKind.ParkingLot:
+                    for (float x = lot.minX + 4f; x < lot.maxX - 3f; x += 4f)
+                    {
+                        detail.detail.AddFlatRect(x - 2.1f, lot.minZ + 1f, x - 1.9f, lot.minZ + 7f, y + 0.01f, Marking);
+                        detail.detail.AddFlatRect(x - 2.1f, lot.maxZ - 7f, x - 1.9f, lot.maxZ - 1f, y + 0.01f, Marking);
+                    }
+                    m.AddFlatRect(lot.minX, lot.minZ, lot.maxX, lot.maxZ, y, Asphalt);
+                    break;
+                case BlockKind.Harbour: m.AddFlatRect(lot.minX, lot.minZ, lot.maxX, lot.maxZ, y, Concrete); break;
+                case BlockKind.Base: m.AddFlatRect(lot.minX, lot.minZ, lot.maxX, lot.maxZ, y, Asphalt * 1.15f); break;
+            }
         }
+        // The pavement is the ring round the lot: under the lot it would only be drawn over.
+        float py = PavementY + 0.001f;
+        if (lot.isEmpty || !r.Contains(lot)) m.AddFlatRect(r.minX, r.minZ, r.maxX, r.maxZ, py, top);
+        else
+        {
+            m.AddFlatRect(r.minX, r.minZ, r.maxX, lot.minZ, py, top);
+            m.AddFlatRect(r.minX, lot.maxZ, r.maxX, r.maxZ, py, top);
+            m.AddFlatRect(r.minX, lot.minZ, lot.minX, lot.maxZ, py, top);
+            m.AddFlatRect(lot.maxX, lot.minZ, r.maxX, lot.maxZ, py, top);
+        }
+        // The kerb: the block's sides down below the road (its top is under the pavement, its bottom never seen).
+        float k0 = RoadY - 0.3f;
+        Vector3 c00 = new(r.minX, 0, r.minZ), c10 = new(r.maxX, 0, r.minZ), c11 = new(r.maxX, 0, r.maxZ), c01 = new(r.minX, 0, r.maxZ);
+        Side(m, c00, c10, k0, PavementY, Kerb);
+        Side(m, c11, c01, k0, PavementY, Kerb);
+        Side(m, c01, c00, k0, PavementY, Kerb);
+        Side(m, c10, c11, k0, PavementY, Kerb);
+    }
+
+    /// <summary>A vertical wall between two heights from a to b, left to right seen from outside.</summary>
+    private static void Side(MeshBuilder m, Vector3 a, Vector3 b, float y0, float y1, Color color) =>
+        m.AddQuad(a with { Y = y0 }, a with { Y = y1 }, b with { Y = y1 }, b with { Y = y0 }, color);
+
+    // The window tile: one floor of one bay, glass in the middle (white, so vertex colours tint it).
+    private const int TileSize = 64;
+    private const float TileGlassLeft = 11f / TileSize, TileGlassTop = 16f / TileSize, TileGlassBottom = 46f / TileSize;
+    /// <summary>Where a uv samples solid glass: the middle of the tile.</summary>
+    private const float TileGlass = 0.5f;
+
+    /// <summary>One bay of one floor, repeated over a facade: bands, columns and grids all come from it.</summary>
+    private static Texture WindowTile()
+    {
+        var t = new Texture(TileSize, TileSize) { mipmaps = true };
+        int x0 = (int)(TileGlassLeft * TileSize), y0 = (int)(TileGlassTop * TileSize), y1 = (int)(TileGlassBottom * TileSize);
+        for (int y = 0; y < TileSize; y++)
+            for (int x = 0; x < TileSize; x++)
+            {
+                bool glass = x >= x0 && x < TileSize - x0 && y >= y0 && y < y1;
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, glass ? 1f : 0f));
+            }
+        t.Apply();
+        return t;
     }
 
     private static void AddBuilding(CityBuilding b, Chunk c)
@@ -242,13 +332,20 @@ public static class CityBuilder
         float h = b.height, y0 = PavementY;
         c.solids.Add(Slab(f, y0, y0 + h));
         var m = c.mesh;
-        m.AddBox(Matrix4x4.CreateScale(f.width, h, f.depth) * Matrix4x4.CreateTranslation(f.center.X, y0 + h * 0.5f, f.center.Y), b.color, bottom: false);
+        // The roof before the box it lies on, so the box's top under it is never shaded.
         m.AddFlatRect(f.minX + 0.6f, f.minZ + 0.6f, f.maxX - 0.6f, f.maxZ - 0.6f, y0 + h + 0.02f, b.roofColor);
+        if (b.shopFront)
+        {
+            // An awning over the front.
+            m.AddBox(new Vector3(f.center.X, y0 + 3.1f, f.minZ - 0.8f), new Vector3(f.width - 2f, 0.25f, 1.6f), Color.FromHex(0xA8322D));
+        }
+        m.AddBox(Matrix4x4.CreateScale(f.width, h, f.depth) * Matrix4x4.CreateTranslation(f.center.X, y0 + h * 0.5f, f.center.Y), b.color, bottom: false);
 
-        // Windows: quads just off each face, laid out by style.
+        // Windows: one quad just off each street face, the tile repeated per bay and floor (v runs down from the top).
         const float floorH = 3.5f, off = 0.05f;
         int floors = Math.Max(1, (int)(h / floorH));
         int firstFloor = b.shopFront ? 1 : 0;
+        var w = c.windows;
         for (int face = 0; face < 4; face++)
         {
             if ((b.streetFaces & (1 << face)) == 0) continue; // walls against neighbours and courtyards stay plain
@@ -261,45 +358,37 @@ public static class CityBuilder
                 _ => (new Vector3(f.maxX, 0, f.maxZ), -Vector3.UnitZ, f.depth, Vector3.UnitX),
             };
             o += n * off;
-            void Pane(float s0, float s1, float ya, float yb, Color col)
+            void Pane(float s0, float s1, float ya, float yb, Color col, float u0, float u1, float v0, float v1)
             {
                 Vector3 p0 = o + u * s0, p1 = o + u * s1;
                 // Clockwise seen from outside: up the left edge, across, down the right edge.
-                m.AddQuad(p1 + Vector3.UnitY * ya, p1 + Vector3.UnitY * yb, p0 + Vector3.UnitY * yb, p0 + Vector3.UnitY * ya, col);
+                w.AddQuad(p1 + Vector3.UnitY * ya, p1 + Vector3.UnitY * yb, p0 + Vector3.UnitY * yb, p0 + Vector3.UnitY * ya, col,
+                    new Vector2(u1, v1), new Vector2(u1, v0), new Vector2(u0, v0), new Vector2(u0, v1));
             }
             float margin = 1.2f;
             if (len < 2f * margin + 1f) continue;
             Color glass = ((face + floors) & 1) == 0 ? Glass : GlassLit;
-            if (b.shopFront) Pane(margin, len - margin, y0 + 0.3f, y0 + 2.8f, GlassLit);
+            if (b.shopFront) Pane(margin, len - margin, y0 + 0.3f, y0 + 2.8f, GlassLit, TileGlass, TileGlass, TileGlass, TileGlass);
+            float bottom = y0 + firstFloor * floorH, top = y0 + floors * floorH, rows = floors - firstFloor;
+            if (rows <= 0) continue;
             switch (b.windows)
             {
                 case WindowStyle.Bands:
-                    for (int fl = firstFloor; fl < floors; fl++)
-                        Pane(margin, len - margin, y0 + fl * floorH + 1.0f, y0 + fl * floorH + 2.5f, glass);
+                    Pane(margin, len - margin, bottom, top, glass, TileGlass, TileGlass, 0f, rows);
                     break;
                 case WindowStyle.Columns:
                 {
                     int cols = Math.Max(1, (int)((len - 2 * margin) / 5f));
-                    float step = (len - 2 * margin) / cols;
-                    for (int k = 0; k < cols; k++)
-                        Pane(margin + k * step + 1f, margin + (k + 1) * step - 1f, y0 + (firstFloor * floorH) + 1f, y0 + h - 1.5f, glass);
+                    Pane(margin, len - margin, bottom + 1f, y0 + h - 1.5f, glass, 0f, cols, TileGlass, TileGlass);
                     break;
                 }
                 default:
                 {
                     int cols = Math.Max(1, (int)((len - 2 * margin) / 4f));
-                    float step = (len - 2 * margin) / cols;
-                    for (int fl = firstFloor; fl < floors; fl++)
-                        for (int k = 0; k < cols; k++)
-                            Pane(margin + k * step + 0.8f, margin + (k + 1) * step - 0.8f, y0 + fl * floorH + 1.0f, y0 + fl * floorH + 2.6f, glass);
+                    Pane(margin, len - margin, bottom, top, glass, 0f, cols, 0f, rows);
                     break;
                 }
             }
-        }
-        if (b.shopFront)
-        {
-            // An awning over the front.
-            m.AddBox(new Vector3(f.center.X, y0 + 3.1f, f.minZ - 0.8f), new Vector3(f.width - 2f, 0.25f, 1.6f), Color.FromHex(0xA8322D));
         }
     }
 
@@ -308,9 +397,11 @@ public static class CityBuilder
 
     private static Matrix4x4 Part(Vector3 center, Vector3 size) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center);
 
-    private static void AddProp(CityProp p, Chunk c)
+    /// <summary>Containers and cranes stand out from afar and go with the chunk; the rest only near the camera.</summary>
+    private static void AddProp(CityProp p, Chunk c, Chunk near)
     {
-        var m = c.mesh;
+        bool large = p.kind is PropKind.Container or PropKind.Crane;
+        var m = large ? c.mesh : near.detail;
         var at = Place(p.position, p.yaw, p.scale);
         switch (p.kind)
         {
@@ -363,8 +454,8 @@ public static class CityBuilder
     private static void AddLightPost(TrafficLightPost t, Chunk c)
     {
         var at = Place(t.position, t.yaw);
-        c.mesh.AddBox(Part(new(0, 2.1f, 0), new(0.2f, 4.2f, 0.2f)) * at, Metal, bottom: false);
-        c.mesh.AddBox(Part(new(0, 4.0f, 0), new(0.6f, 2.0f, 0.35f)) * at, Color.FromHex(0x222426));
+        c.detail.AddBox(Part(new(0, 2.1f, 0), new(0.2f, 4.2f, 0.2f)) * at, Metal, bottom: false);
+        c.detail.AddBox(Part(new(0, 4.0f, 0), new(0.6f, 2.0f, 0.35f)) * at, Color.FromHex(0x222426));
     }
 
     private static void AddPier(AreaRect pier, Chunk c)

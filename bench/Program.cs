@@ -16,7 +16,8 @@ public static class Program
             Console.WriteLine("""
                 usage: bench <scenario> [options]
                   city [--seconds S] [--seed N] [--window]   the city headless (or in the window, vsync off):
-                                                              simulation and drawing cost per frame, fps, memory
+                                                              simulation and drawing cost per frame, fps, memory;
+                                                              then the bare city (nobody in it) and the ratio
                   launch                                      time from process start to the first city frame
                   physics [seconds]                           4,000 static boxes, 80 moving capsules, 30 dynamic boxes,
                                                               600 ray casts a step: physics step and frame cost
@@ -46,17 +47,22 @@ public static class Program
         if (!passOn.Contains("--seconds") && !passOn.Contains("--frames")) passOn.AddRange(["--seconds", "20"]);
         if (!window) passOn.Add("--headless");
         else passOn.Add("--no-vsync");
-        return RunGame("city " + (window ? "window" : "headless"), ["--scene", "2", .. passOn]);
+        string title = "city " + (window ? "window" : "headless");
+        var (code, full) = RunGame(title, ["--scene", "2", .. passOn]);
+        var (_, bare) = RunGame(title + ", bare", ["--scene", "2", "--bare", .. passOn]);
+        if (bare > 0) Console.WriteLine($"  everything but the bare city: frame median x{full / bare:0.00} of the bare city's");
+        return code;
     }
 
-    private static int Launch() => RunGame("launch", ["--scene", "2", "--frames", "1"]);
+    private static int Launch() => RunGame("launch", ["--scene", "2", "--frames", "1"]).code;
 
-    private static int RunGame(string title, List<string> args)
+    /// <summary>Runs the game and prints its figures; returns the exit code and the median frame in ms.</summary>
+    private static (int code, double frameMedian) RunGame(string title, List<string> args)
     {
         string report = Path.Combine(Path.GetTempPath(), $"oc-bench-{Environment.ProcessId}.json");
         args.AddRange(["--report", report]);
         int code = OutbreakCity.Program.Run([.. args], Console.Out, Console.Error);
-        if (!File.Exists(report)) { Console.Error.WriteLine($"bench: the run wrote no report (exit {code})"); return 1; }
+        if (!File.Exists(report)) { Console.Error.WriteLine($"bench: the run wrote no report (exit {code})"); return (1, 0); }
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         File.Delete(report);
         var r = doc.RootElement;
@@ -67,6 +73,6 @@ public static class Program
         Console.WriteLine($"  frame ms       median {F("frameMsMedian")}  p99 {F("frameMsP99")}  fps {F("fps")}");
         Console.WriteLine($"  first frame    {F("firstFrameSeconds")} s after process start");
         Console.WriteLine($"  peak memory    {F("peakMemoryMb")} MB   objects {r.GetProperty("gameObjects")}   bodies {r.GetProperty("rigidBodies")}");
-        return code;
+        return (code, r.GetProperty("frameMsMedian").GetDouble());
     }
 }

@@ -30,6 +30,7 @@ public static class CommandLine
         w.WriteLine("  --spawn X Y Z          start the player at a point");
         w.WriteLine("  --give-weapon ID       start with weapon ID in hand: " + string.Join(", ", WeaponCatalog.Ids.Where(i => i != 0).Select(i => $"{i} {WeaponCatalog.Create(i).name}")));
         w.WriteLine("  --fly                  free camera");
+        w.WriteLine("  --bare                 the city alone: nobody in it, free camera (for benchmarks)");
         w.WriteLine("  --pose X,Y,Z,YAW,PITCH start pose of the free camera");
         w.WriteLine("  --size WxH             window size (default 1280x720)");
         w.WriteLine("  --fullscreen           start in full screen (F11 or Alt+Enter toggles)");
@@ -71,6 +72,7 @@ public static class CommandLine
                 case "--headless": options.headless = true; break;
                 case "--no-intro": options.noIntro = true; break;
                 case "--fly": options.fly = true; break;
+                case "--bare": options.bare = options.fly = true; break;
                 case "--fullscreen": options.fullscreen = true; break;
                 case "--no-vsync": options.vsync = false; break;
                 case "--verbose": options.verbose = true; break;

@@ -17,6 +17,8 @@ public sealed class HostOptions
     public string? report;
     public string? dataDir;
     public bool fly;
+    /// <summary>The city alone, with nobody in it and a free camera (benchmarks compare against it).</summary>
+    public bool bare;
     /// <summary>A named place to start at (--spawn-at), or a point (--spawn X Y Z).</summary>
     public string? spawnAt;
     public float[]? spawnPoint;

@@ -20,10 +20,13 @@ public static class CityScene
     }
 
     /// <summary>The free camera takes over the view; the player stands where he started.</summary>
-    private static void AddFreeCamera(CityLayout layout, CameraHandler rig, float[]? pose)
+    private static void AddFreeCamera(CityLayout layout, CameraHandler? rig, float[]? pose)
     {
-        rig.mainCamera!.enabled = false;
-        rig.mainCamera.gameObject.tag = "Untagged";
+        if (rig?.mainCamera is { } playerCamera)
+        {
+            playerCamera.enabled = false;
+            playerCamera.gameObject.tag = "Untagged";
+        }
         var start = layout.Place("PlayerBase")?.position ?? Vector3.Zero;
         var cam = GameObject.Create("Free Camera", null, start + new Vector3(0f, 40f, -70f));
         cam.tag = "MainCamera";
@@ -52,6 +55,12 @@ public static class CityScene
         RenderSettings.fogDensity = 0.0022f;
 
         var options = HostOptions.current;
+        if (options.bare)
+        {
+            AddFreeCamera(layout, null, options.flyPose);
+            yield return 1f;
+            yield break;
+        }
         ObjectPooler.CreateStandard();
         if (SpawnPoints.RangeOf(layout) is { } range) FiringRange.Build(range.position, range.yaw, null);
         var hub = new GameObject("GameManager").AddComponent<GameManager>();

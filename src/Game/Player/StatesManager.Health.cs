@@ -167,7 +167,7 @@ public sealed partial class StatesManager
         {
             // Never credited to the player: the player's own death is not "from GG".
             RaiseDeath(false);
-            GetComponent<InputHandler>()?.camHandler?.DeathCamera(3.2f);
+            GetComponent<InputHandler>()?.camHandler?.DeathCamera(DeathViewDistance);
             PlayerManager.inst?.Death(false);
         }
         return true;

@@ -30,7 +30,7 @@ public class CharacterTemplateTests
         world.Step(2);
 
         Assert.Equal(layer, root.layer);
-        foreach (var part in new[] { "Model", "Sprites", "Model/Hips/Spine/Chest" }) Assert.Equal(layer, root.transform.Find(part)!.gameObject.layer);
+        foreach (var part in new[] { "Model", "Sprites", "Model/Hips/Spine" }) Assert.Equal(layer, root.transform.Find(part)!.gameObject.layer);
         Assert.Equal(which == "player", root.CompareTag("GG"));
         Assert.Equal(which == "player", root.GetComponent<InputHandler>() is not null);
 

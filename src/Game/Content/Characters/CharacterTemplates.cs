@@ -57,6 +57,7 @@ public static class CharacterTemplates
             s.maxDistance = 40f;
         });
         var model = CharacterModels.Build(look, root.transform);
+        var pelvis = CharacterRagdoll.Build(model);
         var sprites = Shadow(root.transform);
         root.AddComponent<StatesManager>(s =>
         {
@@ -68,6 +69,7 @@ public static class CharacterTemplates
             s.rigid = body;
             s.source = source;
             s.activeModel = model;
+            s.pelColPos = pelvis;
             s.anim = model.GetComponent<Animator>();
             s.shadow = sprites;
             s.footstepAudio.AddRange(CharacterSounds.Footsteps("street"));

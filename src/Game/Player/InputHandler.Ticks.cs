@@ -212,8 +212,8 @@ public sealed partial class InputHandler
             case WeaponType.flame:
                 shootActual = s.ShootFlame(now);
                 break;
-            // Punches come with melee combat.
             case WeaponType.melee:
+                s.Punch(now);
                 break;
         }
     }

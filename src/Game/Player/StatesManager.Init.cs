@@ -90,6 +90,7 @@ public sealed partial class StatesManager
             a_hook ??= activeModel.GetComponent<AnimatorHook>() ?? activeModel.AddComponent<AnimatorHook>();
             a_hook.enabled = true;
             if (!a_hook.init) a_hook.Init(this);
+            melee ??= MeleeFight.AddTo(this, activeModel);
         }
 
         Init_WeaponManager();

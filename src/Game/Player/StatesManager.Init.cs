@@ -91,6 +91,7 @@ public sealed partial class StatesManager
             a_hook.enabled = true;
             if (!a_hook.init) a_hook.Init(this);
             melee ??= MeleeFight.AddTo(this, activeModel);
+            melee.DisarmAll();
         }
 
         Init_WeaponManager();

@@ -75,6 +75,12 @@ public sealed class MeleeFight : Component, IAnimationEventReceiver
         if (states is not null && !states.isAI) Limb(num)?.HitFalse();
     }
 
+    /// <summary>Every limb back to rest (a death cuts a swing short before its end event).</summary>
+    public void DisarmAll()
+    {
+        foreach (var limb in limbs) limb?.HitFalse();
+    }
+
     public void PlaySFX() => states?.PunchSound();
 
     private PunchHit? Limb(int num) => num >= 0 && num < limbs.Length ? limbs[num] : null;

@@ -50,7 +50,7 @@ public sealed class PunchHit : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!hit || states is null) return;
+        if (!hit || states is null || states.states.isDead) return;
         var victim = other.GetComponentInParent<StatesManager>();
         if (victim is null || victim == states || victim.curState == CharState.car) return;
         MeleeFight.SpawnBlood(victim.transform);

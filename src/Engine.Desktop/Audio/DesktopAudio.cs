@@ -57,7 +57,7 @@ public sealed class DesktopAudio : IDisposable
                 Log.Warning("audio: no output device, running silent");
                 return null;
             }
-            // The device's pan law leaves a centred stream at 0.6875 of its level; undo it so the mix plays at unity.
+            // The device's pan law leaves a centred stream at 0.6875 of its level; undo it so the mix plays at full level.
             Raylib.SetAudioStreamVolume(stream, 1f / 0.6875f);
             Raylib.PlayAudioStream(stream);
             AudioSystem.deviceAttached = true;

@@ -42,7 +42,7 @@ internal static class ShapeBuilder
     private const float MinSize = 1e-3f;
 
     /// <summary>One collider's primitive before it is offset by the body's centre of mass.</summary>
-    internal struct Spec
+    internal struct ShapePlan
     {
         public Collider collider;
         public RigidBodyShape? primitive;   // null for meshes
@@ -70,27 +70,27 @@ internal static class ShapeBuilder
         rotation = Quaternion.Normalize(inv * t.rotation);
     }
 
-    internal static Spec Describe(Collider c, Transform bodyTransform)
+    internal static ShapePlan Describe(Collider c, Transform bodyTransform)
     {
         RelativePose(c, bodyTransform, out var pos, out var rot, out var scale);
         c.builtPosition = pos; c.builtRotation = rot; c.builtScale = scale;
-        var spec = new Spec { collider = c, rotation = rot, scale = scale };
-        spec.position = pos + Vector3.Transform(c.center * scale, rot);
+        var plan = new ShapePlan { collider = c, rotation = rot, scale = scale };
+        plan.position = pos + Vector3.Transform(c.center * scale, rot);
         var s = Vector3.Abs(scale);
         switch (c)
         {
             case BoxCollider box:
             {
                 var size = new Vector3(Safe(box.size.X * s.X), Safe(box.size.Y * s.Y), Safe(box.size.Z * s.Z));
-                spec.primitive = new ColliderBoxShape(c, size);
-                spec.volume = size.X * size.Y * size.Z;
+                plan.primitive = new ColliderBoxShape(c, size);
+                plan.volume = size.X * size.Y * size.Z;
                 break;
             }
             case SphereCollider sphere:
             {
                 float r = Safe(sphere.radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
-                spec.primitive = new ColliderSphereShape(c, r);
-                spec.volume = 4f / 3f * MathF.PI * r * r * r;
+                plan.primitive = new ColliderSphereShape(c, r);
+                plan.volume = 4f / 3f * MathF.PI * r * r * r;
                 break;
             }
             case CapsuleCollider cap:
@@ -100,28 +100,28 @@ internal static class ShapeBuilder
                 float radialScale = cap.direction == 0 ? MathF.Max(s.Y, s.Z) : cap.direction == 1 ? MathF.Max(s.X, s.Z) : MathF.Max(s.X, s.Y);
                 float r = Safe(cap.radius * radialScale);
                 float length = MathF.Max(0f, Safe(cap.height * axisScale) - 2f * r);
-                spec.primitive = new ColliderCapsuleShape(c, r, length);
-                spec.volume = MathF.PI * r * r * length + 4f / 3f * MathF.PI * r * r * r;
-                if (cap.direction == 0) spec.rotation = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-                else if (cap.direction == 2) spec.rotation = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+                plan.primitive = new ColliderCapsuleShape(c, r, length);
+                plan.volume = MathF.PI * r * r * length + 4f / 3f * MathF.PI * r * r * r;
+                if (cap.direction == 0) plan.rotation = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+                else if (cap.direction == 2) plan.rotation = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
                 break;
             }
         }
-        return spec;
+        return plan;
     }
 
-    /// <summary>The final shape of a primitive spec, offset so the body's origin is its centre of mass.</summary>
-    internal static RigidBodyShape Place(in Spec spec, Vector3 centerOfMass)
+    /// <summary>The final shape of a primitive plan, offset so the body's origin is its centre of mass.</summary>
+    internal static RigidBodyShape Place(in ShapePlan plan, Vector3 centerOfMass)
     {
-        var offset = spec.position - centerOfMass;
-        bool turned = MathF.Abs(spec.rotation.W) < 0.999999f;
-        if (offset.LengthSquared() < 1e-12f && !turned) return spec.primitive!;
-        var m = JMatrix.CreateFromQuaternion(spec.rotation);
-        return new ColliderTransformedShape(spec.collider, spec.primitive!, offset, m);
+        var offset = plan.position - centerOfMass;
+        bool turned = MathF.Abs(plan.rotation.W) < 0.999999f;
+        if (offset.LengthSquared() < 1e-12f && !turned) return plan.primitive!;
+        var m = JMatrix.CreateFromQuaternion(plan.rotation);
+        return new ColliderTransformedShape(plan.collider, plan.primitive!, offset, m);
     }
 
     /// <summary>Triangles of a mesh collider, each its own shape, in the body's frame.</summary>
-    internal static void AddMesh(MeshCollider mc, in Spec spec, Vector3 centerOfMass, List<RigidBodyShape> into)
+    internal static void AddMesh(MeshCollider mc, in ShapePlan plan, Vector3 centerOfMass, List<RigidBodyShape> into)
     {
         var src = mc.vertices;
         var tris = mc.triangles;
@@ -129,7 +129,7 @@ internal static class ShapeBuilder
         var verts = new JVector[src.Length];
         for (int i = 0; i < src.Length; i++)
         {
-            verts[i] = Vector3.Transform((src[i] + mc.center) * spec.scale, mc.builtRotation) + mc.builtPosition - centerOfMass;
+            verts[i] = Vector3.Transform((src[i] + mc.center) * plan.scale, mc.builtRotation) + mc.builtPosition - centerOfMass;
         }
         int count = tris.Length - tris.Length % 3;
         for (int i = 0; i < count; i++)

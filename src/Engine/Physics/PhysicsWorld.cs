@@ -22,7 +22,7 @@ internal static partial class PhysicsWorld
     private static readonly List<Collider> queuedColliders = new();
     private static readonly List<PhysicsBody> queuedBodies = new();
     private static readonly List<Collider> colliderScratch = new();
-    private static readonly List<ShapeBuilder.Spec> specScratch = new();
+    private static readonly List<ShapeBuilder.ShapePlan> specScratch = new();
     private static readonly List<RigidBodyShape> shapeScratch = new();
     private static bool structureDirty;
 
@@ -296,12 +296,12 @@ internal static partial class PhysicsWorld
                 Log.Warning($"Mesh collider on '{c.name}' is for static geometry; a moving body ignores it.");
                 continue;
             }
-            var spec = ShapeBuilder.Describe(c, b.transform);
-            specScratch.Add(spec);
-            if (!c.isTrigger && spec.primitive is not null)
+            var plan = ShapeBuilder.Describe(c, b.transform);
+            specScratch.Add(plan);
+            if (!c.isTrigger && plan.primitive is not null)
             {
-                weighted += spec.position * spec.volume;
-                volume += spec.volume;
+                weighted += plan.position * plan.volume;
+                volume += plan.volume;
             }
         }
 
@@ -321,18 +321,18 @@ internal static partial class PhysicsWorld
             {
                 for (int i = 0; i < specScratch.Count; i++)
                 {
-                    var spec = specScratch[i];
-                    bool solid = !spec.collider.isTrigger && spec.primitive is not null;
+                    var plan = specScratch[i];
+                    bool solid = !plan.collider.isTrigger && plan.primitive is not null;
                     if (solid != (pass == 0)) continue;
                     shapeScratch.Clear();
-                    if (spec.primitive is null) ShapeBuilder.AddMesh((MeshCollider)spec.collider, spec, com, shapeScratch);
-                    else shapeScratch.Add(ShapeBuilder.Place(spec, com));
+                    if (plan.primitive is null) ShapeBuilder.AddMesh((MeshCollider)plan.collider, plan, com, shapeScratch);
+                    else shapeScratch.Add(ShapeBuilder.Place(plan, com));
                     foreach (var s in shapeScratch)
                     {
                         jb.AddShape(s, MassInertiaUpdateMode.Preserve);
-                        spec.collider.shapes.Add(s);
+                        plan.collider.shapes.Add(s);
                     }
-                    if (spec.collider.isTrigger && spec.collider.shapes.Count > 0) AddTrigger(spec.collider);
+                    if (plan.collider.isTrigger && plan.collider.shapes.Count > 0) AddTrigger(plan.collider);
                 }
                 if (pass == 0 && dynamic) jb.SetMassInertia(b.rb!.mass);
             }

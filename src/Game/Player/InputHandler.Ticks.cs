@@ -75,6 +75,9 @@ public sealed partial class InputHandler
     protected override void Update()
     {
         if (!CanTick) return;
+        // A stopped game (pause menu, a reward offer) takes no shots, reloads or weapon changes:
+        // the weapons' clock is real time, so it would go on firing behind the menu.
+        if (GameTime.timeScale <= 0f) return;
         delta = GameTime.deltaTime;
         ReadButtons();
         AimPosition();

@@ -41,6 +41,22 @@ public class ShootingTests
     }
 
     [Fact]
+    public void A_stopped_game_fires_nothing_behind_its_menu()
+    {
+        using var world = new TestWorld();
+        var (c, shots) = Armed(world);
+        PauseService.Pause(PauseReason.PauseMenu);
+        Input.ApplyScripted("Mouse:1", 1f);
+        Input.ApplyScripted("Mouse:0", 1f);
+        world.RunSeconds(1f);
+        Assert.Empty(shots);
+        Assert.Equal(12, c.states.curWeapon!.curAmmo);
+        PauseService.Resume(PauseReason.PauseMenu);
+        world.RunSeconds(0.2f);
+        Assert.Single(shots);
+    }
+
+    [Fact]
     public void With_aim_held_fire_shoots_at_once_then_at_the_fire_rate()
     {
         using var world = new TestWorld();

@@ -12,9 +12,9 @@ namespace OutbreakCity.Game.Content.Characters;
 public static class CharacterRagdoll
 {
     /// <summary>Share of the character's mass per part; the rest rides on the bones without bodies.</summary>
-    private readonly record struct PartSpec(HumanBone bone, HumanBone parent, float mass, float swing, float twist);
+    private readonly record struct RagdollPart(HumanBone bone, HumanBone parent, float mass, float swing, float twist);
 
-    private static readonly PartSpec[] parts =
+    private static readonly RagdollPart[] parts =
     [
         new(HumanBone.Hips, HumanBone.Hips, 0.2f, 0f, 0f),
         new(HumanBone.Chest, HumanBone.Hips, 0.22f, 25f, 20f),

@@ -62,7 +62,13 @@ public static class CityScene
             yield break;
         }
         ObjectPooler.CreateStandard();
-        if (SpawnPoints.RangeOf(layout) is { } range) FiringRange.Build(range.position, range.yaw, null);
+        if (SpawnPoints.RangeOf(layout) is { } range)
+        {
+            FiringRange.Build(range.position, range.yaw, null);
+            // Crates beside the targets, for the flame-thrower and grenades.
+            var rot = Quat.Euler(0, range.yaw, 0);
+            BurnableCrate.Stack(range.position + Vector3.Transform(new Vector3(-3.5f, 0f, 5.5f), rot), range.yaw, null);
+        }
         var hub = new GameObject("GameManager").AddComponent<GameManager>();
         var manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
         var spawn = StartOf(layout, options);

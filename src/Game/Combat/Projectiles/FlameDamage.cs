@@ -61,6 +61,12 @@ public sealed class FlameDamage : Component
             s.FlameHit();
             return;
         }
+        var flammable = c.GetComponentInParent<IFlammable>();
+        if (flammable is not null)
+        {
+            if (Due(flammable)) flammable.Burn();
+            return;
+        }
         var target = c.GetComponentInParent<TargetAI>();
         if (target is not null)
         {
@@ -92,13 +98,13 @@ public sealed class FlameDamage : Component
             p.emissionRate = 45f;
             p.maxParticles = 60;
             p.startLifetime = new ParticleRange(0.5f, 0.8f);
-            p.startSpeed = new ParticleRange(9f, 12f);
+            p.startSpeed = new ParticleRange(11f, 14f);
             p.startSize = new ParticleRange(0.15f, 0.3f);
             p.startColor = new Color(1f, 0.6f, 0.2f);
             p.colorOverLifetime = [new Color(0.6f, 0.8f, 1f), Color.white, new Color(1f, 0.5f, 0.2f, 0.7f), new Color(0.2f, 0.2f, 0.2f, 0f)];
             p.sizeOverLifetime = AnimationCurve.Linear(0f, 0.5f, 1f, 3.5f);
             p.gravityModifier = -0.15f;
-            p.damping = 1f;
+            p.damping = 0.7f;
             p.shape = ParticleShape.Cone;
             p.shapeAngle = 8f;
             p.shapeRadius = 0.05f;

@@ -18,6 +18,7 @@ public static class Program
                   city [--seconds S] [--seed N] [--window]   the city headless (or in the window, vsync off):
                                                               simulation and drawing cost per frame, fps, memory;
                                                               then the bare city (nobody in it) and the ratio
+                  blasts [--seconds S]                        the window with ten explosions a second ahead of the player
                   launch                                      time from process start to the first city frame
                   physics [seconds]                           4,000 static boxes, 80 moving capsules, 30 dynamic boxes,
                                                               600 ray casts a step: physics step and frame cost
@@ -29,6 +30,7 @@ public static class Program
         {
             "city" => City(args[1..]),
             "launch" => Launch(),
+            "blasts" => RunGame("blasts window", ["--scene", "2", "--spawn-at", "straight", "--blasts", "10", "--no-vsync", .. (args.Length > 1 ? args[1..] : ["--seconds", "15"])]).code,
             "physics" => PhysicsScenario.Run(args[1..]),
             _ => Unknown(args[0]),
         };

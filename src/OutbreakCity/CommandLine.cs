@@ -31,6 +31,7 @@ public static class CommandLine
         w.WriteLine("  --give-weapon ID       start with weapon ID in hand: " + string.Join(", ", WeaponCatalog.Ids.Where(i => i != 0).Select(i => $"{i} {WeaponCatalog.Create(i).name}")));
         w.WriteLine("  --fly                  free camera");
         w.WriteLine("  --bare                 the city alone: nobody in it, free camera (for benchmarks)");
+        w.WriteLine("  --blasts N             N explosion effects a second ahead of the player (for benchmarks)");
         w.WriteLine("  --pose X,Y,Z,YAW,PITCH start pose of the free camera");
         w.WriteLine("  --size WxH             window size (default 1280x720)");
         w.WriteLine("  --fullscreen           start in full screen (F11 or Alt+Enter toggles)");
@@ -119,6 +120,10 @@ public static class CommandLine
                     options.spawnPoint = p;
                     break;
                 }
+                case "--blasts":
+                    if (!TryInt(Value(), out int blasts) || blasts < 1 || blasts > 100) return "--blasts needs a count from 1 to 100";
+                    options.blasts = blasts;
+                    break;
                 case "--give-weapon":
                     if (!TryInt(Value(), out int wid) || wid == 0 || !WeaponCatalog.Ids.Contains(wid))
                         return "--give-weapon needs a weapon id: " + string.Join(", ", WeaponCatalog.Ids.Where(i => i != 0));

@@ -19,6 +19,8 @@ public sealed class HostOptions
     public bool fly;
     /// <summary>The city alone, with nobody in it and a free camera (benchmarks compare against it).</summary>
     public bool bare;
+    /// <summary>Explosion effects a second ahead of the player (benchmarks).</summary>
+    public int blasts;
     /// <summary>A named place to start at (--spawn-at), or a point (--spawn X Y Z).</summary>
     public string? spawnAt;
     public float[]? spawnPoint;

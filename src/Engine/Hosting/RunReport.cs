@@ -63,6 +63,8 @@ public static class RunReport
             ["fps"] = s.wallSeconds > 0 ? Math.Round(s.frames / s.wallSeconds, 2) : 0,
             ["firstFrameSeconds"] = Math.Round(s.firstFrameSeconds, 3),
             ["peakMemoryMb"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),
+            ["allocatedMb"] = Math.Round(GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0), 2),
+            ["gen0Collections"] = GC.CollectionCount(0),
             ["gameObjects"] = objects,
             ["rigidBodies"] = EngineObject.FindObjectsOfType<Rigidbody>().Count,
             ["exceptions"] = GameLoop.exceptionCount,

@@ -78,6 +78,7 @@ public static class CityScene
         input.camHandler = rig;
         input.p_manager = manager;
         WeaponUI.Build(input, manager, rig);
+        if (options.blasts > 0) player.AddComponent<BlastShow>(b => b.perSecond = options.blasts);
         if (options.giveWeapon is int weapon) player.AddComponent<GrantOnStart>(g => g.weaponId = weapon);
         hub.player = player.transform;
         hub.cameraHandler = rig;

@@ -40,6 +40,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--play", "/nonexistent/script.txt")]
     [InlineData("--size", "10x10")]
     [InlineData("--spawn-at", "moon")]
+    [InlineData("--blasts", "0")]
+    [InlineData("--give-weapon", "7")]
     [InlineData("--spawn", "1", "two", "3")]
     public void Bad_arguments_get_one_line_and_exit_code_2(params string[] args)
     {

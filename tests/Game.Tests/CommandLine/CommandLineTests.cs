@@ -130,6 +130,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, doc.RootElement.GetProperty("exceptions").GetInt32());
     }
 
+    [Fact]
+    public void At_the_firing_range_the_pistol_hits_a_target()
+    {
+        string file = Path.Combine(dir, "range.txt");
+        File.WriteAllText(file, "0.5 Mouse:1 1\n1.5 Mouse:0 1\n4 Mouse:0 0\n");
+        string report = Path.Combine(dir, "range.json");
+        var (code, _, errors) = Run("--headless", "--scene", "2", "--seconds", "4.5", "--spawn-at", "range", "--give-weapon", "1", "--play", file, "--report", report);
+        Assert.True(code == 0, errors);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var combat = doc.RootElement.GetProperty("combat");
+        Assert.Equal(1, combat.GetProperty("weaponId").GetInt32());
+        Assert.InRange(combat.GetProperty("shotsFired").GetInt32(), 9, 11); // 2.5 s at one shot a quarter second
+        Assert.True(combat.GetProperty("hits").GetInt32() >= 1);
+    }
+
     private sealed class Thrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("boom");

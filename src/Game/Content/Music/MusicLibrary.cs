@@ -58,7 +58,7 @@ public static class MusicLibrary
         bass = "R...............", kick = "", snare = "", hat = "",
         leadScale = MinorPentatonic, leadDensity = 0.16f, lead = LeadVoice.Bell, padHarmonics = 2,
         padGain = 0.28f, leadGain = 0.22f,
-        sections = [new(8, Parts.Pad | Parts.Bass), new(8, Parts.Pad | Parts.Bass | Parts.Lead)],
+        sections = [new(8, Parts.Pad | Parts.Bass), new(8, Parts.Pad | Parts.Bass | Parts.Lead), new(4, Parts.Pad)],
     };
 
     public static AudioClip[] CityClips() => CityTracks().Select(t => new MusicSequencer(t).ToClip()).ToArray();

@@ -233,7 +233,7 @@ public sealed class LocalGamesService
     }
 
     private static DateTime ParseDate(JsonElement e) =>
-        DateTime.ParseExact(e.GetString()!, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal);
+        DateTime.ParseExact(e.GetString()!, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
 
     private void KeepAside(string file, string problem)
     {

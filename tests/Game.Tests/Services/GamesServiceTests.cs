@@ -116,6 +116,8 @@ public class GamesServiceTests
         Social.ZombieKilled(2);
         next.ShowLeaderboards();
         Assert.Contains("Dead zombies: 2", next.screen.rows);
+        next.ShowLeaderboard(GPGSIds.leaderboard_champion_count_of_dead_zombies);
+        Assert.StartsWith("1. 2 ", Assert.Single(next.screen.rows));
         next.screen.Close();
         Assert.False(next.screen.isOpen);
 
@@ -151,6 +153,7 @@ public class GamesServiceTests
         string file = Path.Combine(world.dataFolder, LocalGamesService.FileName);
         File.WriteAllText(file, content);
         var lines = new List<string>();
+        var sink = Log.sink;
         Log.sink = lines.Add;
         try
         {
@@ -166,7 +169,7 @@ public class GamesServiceTests
             Assert.True(service.Flush());
             Assert.True(Reopen(world).isSignedIn);
         }
-        finally { Log.sink = line => Console.Error.WriteLine(line); }
+        finally { Log.sink = sink; }
     }
 }
 
@@ -206,6 +209,7 @@ public class AnalyticsTests
     {
         using var world = new TestWorld();
         Analytics.folderOverride = world.dataFolder;
+        var sink = Log.sink;
         Log.sink = _ => { };
         try
         {
@@ -213,7 +217,7 @@ public class AnalyticsTests
             Assert.False(Analytics.Send("ok", (name, 1)));
             Assert.False(File.Exists(Analytics.filePath));
         }
-        finally { Log.sink = line => Console.Error.WriteLine(line); }
+        finally { Log.sink = sink; }
     }
 
     [Fact]

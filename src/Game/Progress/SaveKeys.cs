@@ -13,7 +13,6 @@ public abstract class SaveKey(string name, SaveType type, string meaning, bool r
     /// <summary>False for entries the game writes and never reads back (their default means nothing).</summary>
     public bool isRead { get; } = read;
     public abstract object defaultValue { get; }
-    public bool exists => PreferenceStore.HasKey(name);
     public override string ToString() => name;
 }
 

@@ -60,12 +60,12 @@ public static class SavedProgress
     {
         int cloth = SaveKeys.Cloth.Get();
         bool noAD = SaveKeys.NoAds.IsSet();
-        bool godMod = SaveKeys.GodMod.IsOne();
+        bool godMod = SaveKeys.GodMod.IsSet();
         var keys = SaveKeys.Player(mission);
         var stats = new PlayerStats(keys.healthMax.Get(), keys.health.Get(), keys.armor.Get(), keys.stamina.Get(), Math.Max(0, keys.money.Get()));
         foreach (var slot in slots)
         {
-            slot.have = keys.weap[slot.ID].IsOne();
+            slot.have = keys.weap[slot.ID].IsSet();
             // Rounds bought in the menu shop live only in the store: reading them back keeps them.
             slot.ammo = Math.Max(0, keys.ammo[slot.ID].GetOr(slot.ammo));
         }

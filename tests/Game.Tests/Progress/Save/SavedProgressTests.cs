@@ -264,3 +264,37 @@ public class SavedProgressTests
         Assert.Equal(5000, SaveKeys.Money.Get()); // the snapshot is not copied back
     }
 }
+
+public class SavedPlayerTests
+{
+    [Fact]
+    public void A_save_of_the_live_player_is_what_the_next_init_puts_back()
+    {
+        using var world = new TestWorld();
+        var c = OutbreakCity.Game.Tests.Combat.Weapons.WeaponInventoryTests.Started(world);
+        var m = c.manager!;
+        c.states.maxHealth = 170;
+        c.states.curHealth = 95;
+        c.states.curArmor = 40;
+        m.sprintUI.sliderSp!.maxValue = 1.7f;
+        m.TakeMoney(4321, false);
+        m.TakeWeapon(WeaponCatalog.Ak47Id, 2, true, false);
+        m.UpdateAmmo();
+        m.HaveWeapon(WeaponCatalog.Ak47Id, out int rounds);
+        SavedProgress.Save(new PlayerStats(c.states.maxHealth, c.states.curHealth, c.states.curArmor, m.sprintUI.sliderSp.maxValue, m.money), m.weapons, 5);
+
+        PreferenceStore.Close();
+        PreferenceStore.Open(world.dataFolder);
+        c.states.curHealth = 1;
+        c.states.curArmor = 0;
+        m.money = 0;
+        foreach (var slot in m.weapons) slot.have = false;
+        m.Init(false, false);
+
+        Assert.Equal((170, 95, 40, 4321), (c.states.maxHealth, c.states.curHealth, c.states.curArmor, m.money));
+        Assert.Equal(1.7f, m.sprintUI.sliderSp.maxValue);
+        Assert.True(m.HaveWeapon(WeaponCatalog.Ak47Id, out int back));
+        Assert.Equal(rounds, back);
+        Assert.False(m.HaveWeapon(WeaponCatalog.PistolId, out _));
+    }
+}

@@ -29,6 +29,7 @@ public static class CommandLine
         w.WriteLine("  --spawn-at NAME        start the player at a place: " + string.Join(", ", SpawnPoints.Names));
         w.WriteLine("  --spawn X Y Z          start the player at a point");
         w.WriteLine("  --give-weapon ID       start with weapon ID in hand: " + string.Join(", ", WeaponCatalog.Ids.Where(i => i != 0).Select(i => $"{i} {WeaponCatalog.Create(i).name}")));
+        w.WriteLine("  --map FILE             write the top-down map of the seed's city (2 units a pixel) as a PNG, and stop");
         w.WriteLine("  --fly                  free camera");
         w.WriteLine("  --bare                 the city alone: nobody in it, free camera (for benchmarks)");
         w.WriteLine("  --blasts N             N explosion effects a second ahead of the player (for benchmarks)");
@@ -99,6 +100,7 @@ public static class CommandLine
                 case "--play": if ((options.playFile = Value()) is null) return "--play needs a file"; break;
                 case "--screenshot": if ((options.screenshot = Value()) is null) return "--screenshot needs a file"; break;
                 case "--report": if ((options.report = Value()) is null) return "--report needs a file"; break;
+                case "--map": if ((options.mapFile = Value()) is null) return "--map needs a file"; break;
                 case "--data-dir": if ((options.dataDir = Value()) is null) return "--data-dir needs a folder"; break;
                 case "--spawn-at":
                 {

@@ -16,6 +16,8 @@ public static class Program
         if (help) { stdout.Write(CommandLine.HelpText()); return 0; }
         if (error is not null) return Fail(stderr, error);
 
+        if (options.mapFile is not null) return WriteMap(options, stderr);
+
         InputScript? script = null;
         if (options.playFile is not null)
         {
@@ -36,6 +38,22 @@ public static class Program
         catch (Exception e) { return Fail(stderr, $"cannot open the window: {e.Message}"); }
         using (platform)
             return HostRunner.Run(options, platform, GameSetup.Start, script);
+    }
+
+    private static int WriteMap(HostOptions options, TextWriter stderr)
+    {
+        try
+        {
+            var city = Game.Content.City.CityGenerator.Generate(options.seed);
+            string full = Path.GetFullPath(options.mapFile!);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Game.Content.City.CityMap.WritePng(Game.Content.City.CityMap.Render(city), full);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail(stderr, $"--map {options.mapFile}: cannot write it ({e.Message})");
+        }
     }
 
     private static IPlatform CreatePlatform(HostOptions options)

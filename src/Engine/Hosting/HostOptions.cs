@@ -21,6 +21,8 @@ public sealed class HostOptions
     public bool bare;
     /// <summary>Explosion effects a second ahead of the player (benchmarks).</summary>
     public int blasts;
+    /// <summary>Write the top-down map of the seed's city to this PNG and stop (--map FILE).</summary>
+    public string? mapFile;
     /// <summary>A named place to start at (--spawn-at), or a point (--spawn X Y Z).</summary>
     public string? spawnAt;
     public float[]? spawnPoint;

@@ -55,7 +55,7 @@ public sealed class AnimationWeapon : Component
 
     public void WeaponType(bool click)
     {
-        if (PreferenceStore.GetInt(Progress.WeaponKeys.WeaponButtonUsed, 0) == 0) PreferenceStore.SetInt(Progress.WeaponKeys.WeaponButtonUsed, 1);
+        if (!SaveKeys.WeapBtn.IsSet()) SaveKeys.WeapBtn.Set(true);
         WeaponType();
         if (click) Play(clickClip);
     }

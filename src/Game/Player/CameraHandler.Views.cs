@@ -4,8 +4,8 @@ namespace OutbreakCity.Game.Player;
 public sealed partial class CameraHandler
 {
     /// <summary>The preference that holds the look sensitivity.</summary>
-    public const string sensitivityKey = "Sens";
-    public const float defaultSensitivity = 0.023f;
+    public static string sensitivityKey => SaveKeys.Sens.name;
+    public static float defaultSensitivity => SaveKeys.Sens.fallback;
 
     /// <summary>Layers that block the view: the world and vehicles.</summary>
     private const int obstacleMask = (1 << Layers.World) | (1 << Layers.Vehicles);
@@ -59,7 +59,7 @@ public sealed partial class CameraHandler
     /// <summary>The stored sensitivity; a value that is not a positive number falls back to the default.</summary>
     public static float ReadSensitivity()
     {
-        float s = PreferenceStore.GetFloat(sensitivityKey, defaultSensitivity);
+        float s = SaveKeys.Sens.Get();
         return float.IsFinite(s) && s > 0f ? s : defaultSensitivity;
     }
 

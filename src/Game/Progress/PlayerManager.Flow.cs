@@ -25,16 +25,15 @@ public sealed partial class PlayerManager
         inst ??= this;
         states ??= inputHandler?.states;
         if (states is null) return;
-        string prefix = mission ? "M_" : "";
-        states.godMod = PreferenceStore.GetInt("GodMod", 0) == 1;
-        states.maxHealth = PreferenceStore.GetInt(prefix + "healthMax", 100);
-        states.curHealth = PreferenceStore.GetInt(prefix + "health", 100);
-        states.curArmor = PreferenceStore.GetInt(prefix + "armor", 0);
-        money = PreferenceStore.GetInt(prefix + "money", 0);
-        LoadWeapons(mission);
+        var saved = LoadWeapons(mission);
+        states.godMod = saved.godMod;
+        states.maxHealth = saved.stats.healthMax;
+        states.curHealth = saved.stats.health;
+        states.curArmor = saved.stats.armor;
+        money = saved.stats.money;
 
         var slider = StaminaSlider();
-        slider.maxValue = PreferenceStore.GetFloat(prefix + "stamina", 1f);
+        slider.maxValue = saved.stats.stamina;
         slider.value = slider.maxValue;
         sprintUI.canSp = true;
 
@@ -118,8 +117,8 @@ public sealed partial class PlayerManager
     /// <summary>Changes the cash (never below 0) and stores it at once.</summary>
     public void TakeMoney(int value, bool sound)
     {
-        money = Math.Max(0, money + value);
-        PreferenceStore.SetInt("money", money);
+        money = SavedProgress.AddMoney(money, value);
+        SaveKeys.Money.Set(money);
     }
 
     public void ZombieUpdate() => zombie++;

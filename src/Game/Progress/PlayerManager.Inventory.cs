@@ -1,15 +1,5 @@
 namespace OutbreakCity.Game.Progress;
 
-/// <summary>The stored keys of the player's weapons; a mission snapshot puts "M_" in front.</summary>
-public static class WeaponKeys
-{
-    public const string MissionPrefix = "M_";
-    public static string Owned(int id, bool mission = false) => (mission ? MissionPrefix : "") + "Weap" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    public static string Ammo(int id, bool mission = false) => (mission ? MissionPrefix : "") + "Ammo" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    /// <summary>The weapon button has been used once.</summary>
-    public const string WeaponButtonUsed = "WeapBtn";
-}
-
 public sealed partial class PlayerManager
 {
     /// <summary>The weapon handed over for a scripted sequence: only it and the fists can be taken meanwhile.</summary>
@@ -47,19 +37,17 @@ public sealed partial class PlayerManager
     }
 
     /// <summary>
-    /// Ownership and rounds of every slot from the store, into the carried weapons: a full magazine and
-    /// the rest in reserve, or everything in the magazine when it holds less.
+    /// Loads the save (see <see cref="SavedProgress.Load"/>) and puts every slot's rounds into the carried
+    /// weapons: a full magazine and the rest in reserve, or everything in the magazine when it holds less.
     /// </summary>
-    private void LoadWeapons(bool mission)
+    private LoadedProgress LoadWeapons(bool mission)
     {
         EnsureSlots();
         weaponForTime = null;
         if (states is not null) states.ownsWeapon = Owns;
+        var saved = SavedProgress.Load(mission, weapons);
         foreach (var slot in weapons)
         {
-            slot.have = PreferenceStore.GetInt(WeaponKeys.Owned(slot.ID, mission), 0) == 1;
-            // Rounds bought in the menu shop live only in the store: read them back so none are lost.
-            slot.ammo = Math.Max(0, PreferenceStore.GetInt(WeaponKeys.Ammo(slot.ID, mission), slot.ammo));
             // A weapon not owned keeps what it was built with until it is bought (a start weapon stays usable).
             if (!slot.have) continue;
             foreach (var rw in Carried(slot.ID))
@@ -70,29 +58,18 @@ public sealed partial class PlayerManager
             }
             slot.weapUI?.SetActive(slot.have);
         }
+        return saved;
     }
 
     /// <summary>Writes every slot's ownership and rounds (refreshed from the carried weapons first).</summary>
     public void SaveWeapons(bool mission = false)
     {
         UpdateAmmo();
-        foreach (var slot in weapons)
-        {
-            PreferenceStore.SetInt(WeaponKeys.Owned(slot.ID, mission), slot.have ? 1 : 0);
-            PreferenceStore.SetInt(WeaponKeys.Ammo(slot.ID, mission), slot.ammo);
-        }
+        SavedProgress.SaveWeapons(weapons, mission);
     }
 
     /// <summary>A new game: no weapon owned, no rounds.</summary>
-    public static void ClearSavedWeapons()
-    {
-        foreach (int id in WeaponCatalog.Ids)
-        {
-            if (id == WeaponCatalog.FistsId) continue;
-            PreferenceStore.SetInt(WeaponKeys.Owned(id), 0);
-            PreferenceStore.SetInt(WeaponKeys.Ammo(id), 0);
-        }
-    }
+    public static void ClearSavedWeapons() => SavedProgress.ClearWeapons(mission: false);
 
     /// <summary>A weapon picked up in the world: one magazine, in hand if new, in reserve if owned.</summary>
     public void TakeWeapon(Weapon weap)

@@ -5,6 +5,7 @@ using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.World;
 using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Services;
 
 namespace OutbreakCity.Game.Scenes;
 
@@ -40,6 +41,15 @@ public static class CityScene
         }
     }
 
+    /// <summary>The games service outlives scene loads; the first game scene starts it.</summary>
+    private static void StartServices()
+    {
+        if (SocialInstance.Instance is not null) return;
+        var go = new GameObject("Games Service");
+        EngineObject.DontDestroyOnLoad(go);
+        go.AddComponent<SocialInstance>().Init();
+    }
+
     public static IEnumerable<float> Build(Scene scene)
     {
         var layout = CityGenerator.Generate(GameRandom.seed);
@@ -62,6 +72,7 @@ public static class CityScene
             yield break;
         }
         ObjectPooler.CreateStandard();
+        StartServices();
         if (SpawnPoints.RangeOf(layout) is { } range)
         {
             FiringRange.Build(range.position, range.yaw, null);

@@ -145,6 +145,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(combat.GetProperty("hits").GetInt32() >= 1);
     }
 
+    [Fact]
+    public void The_map_of_a_seed_is_written_as_a_picture()
+    {
+        string png = Path.Combine(dir, "maps", "city.png");
+        var (code, _, errors) = Run("--map", png, "--seed", "4");
+        Assert.True(code == 0, errors);
+        var bytes = File.ReadAllBytes(png);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        Assert.Equal(2, Run("--map", "/proc/nowhere/city.png").code);
+    }
+
     private sealed class Thrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("boom");

@@ -9,8 +9,6 @@ namespace OutbreakCity.Game.Interface;
 /// </summary>
 public sealed partial class AudioManager : Component
 {
-    /// <summary>Saved index of the track playing.</summary>
-    internal const string MusicKey = "Mus";
     private const float FadeStep = 0.02f, FadeTop = 0.9f;
 
     /// <summary>The scene's manager, set on creation.</summary>
@@ -40,7 +38,8 @@ public sealed partial class AudioManager : Component
     protected override void Awake()
     {
         inst = this;
-        curMusic = PreferenceStore.GetInt(MusicKey, 0);
+        // Read raw: any value outside the list, negative ones too, restarts it at the first track.
+        curMusic = SaveKeys.Mus.GetOr(SaveKeys.Mus.fallback);
     }
 
     protected override void OnDestroy()
@@ -59,7 +58,7 @@ public sealed partial class AudioManager : Component
         curMusic = curMusic >= 0 && curMusic < musicClips.Count - 1 ? curMusic + 1 : 0;
         music.clip = musicClips[curMusic];
         music.Play();
-        PreferenceStore.SetInt(MusicKey, curMusic);
+        SaveKeys.Mus.Set(curMusic);
     }
 
     public void Click() => PlayClick(0);

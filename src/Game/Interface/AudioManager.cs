@@ -134,7 +134,7 @@ public sealed partial class AudioManager : Component
         music?.Pause();
         StopRoutine(musicFade);
         StopRoutine(menuFade);
-        menuFade = StartRoutine(FadeIn(menuMus, null));
+        menuFade = StartRoutine(FadeIn(menuMus));
     }
 
     public void ExitMenu()
@@ -143,16 +143,15 @@ public sealed partial class AudioManager : Component
         menuMus?.Pause();
         StopRoutine(menuFade);
         StopRoutine(musicFade);
-        musicFade = StartRoutine(FadeIn(music, null));
+        musicFade = StartRoutine(FadeIn(music));
     }
 
     /// <summary>
     /// Brings a source in from silence, 0.02 of its volume a frame (about 46 frames). A paused source goes on
     /// where it was held; one that is not playing starts.
     /// </summary>
-    private static IEnumerator FadeIn(AudioSource target, AudioClip? clip)
+    private static IEnumerator FadeIn(AudioSource target)
     {
-        if (clip is not null) target.clip = clip;
         target.volume = 0f;
         if (target.isPaused) target.UnPause();
         else if (!target.isPlaying) target.Play();

@@ -15,7 +15,8 @@ public static class UiSounds
         var latch = Synth.Noise(NoiseColor.White, 0.02f, 13);
         Synth.Filter(latch, FilterKind.BandPass, 3000f, 2500f, 2f);
         Synth.Percussive(latch, 0.0002f, 0.01f);
-        var click = Synth.Mix((body, 0.7f));
+        var click = body;
+        Synth.Gain(click, 0.7f);
         Synth.Add(click, latch, 0.5f);
         Synth.Add(click, latch, 0.35f, Synth.Frames(0.035f));
         Synth.Fade(click, 0f, 0.005f);

@@ -73,6 +73,7 @@ public static class CityScene
         }
         ObjectPooler.CreateStandard();
         StartServices();
+        AudioManager.Create(null);
         if (SpawnPoints.RangeOf(layout) is { } range)
         {
             FiringRange.Build(range.position, range.yaw, null);

@@ -35,6 +35,7 @@ public static class GameSetup
         GameRandom.Seed(options.seed);
         RegisterScenes();
         RunReport.AddSection("camera", CameraReport);
+        if (options.newGame) Progress.SavedProgress.NewGame();
         SceneManager.LoadSceneNow(options.scene ?? DefaultScene);
     }
 }

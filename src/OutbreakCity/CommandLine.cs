@@ -30,6 +30,8 @@ public static class CommandLine
         w.WriteLine("  --spawn X Y Z          start the player at a point");
         w.WriteLine("  --give-weapon ID       start with weapon ID in hand: " + string.Join(", ", WeaponCatalog.Ids.Where(i => i != 0).Select(i => $"{i} {WeaponCatalog.Create(i).name}")));
         w.WriteLine("  --map FILE             write the top-down map of the seed's city (2 units a pixel) as a PNG, and stop");
+        w.WriteLine("  --new-game             start from a new game (the saved progress is reset)");
+        w.WriteLine("  --give-money N         credit N in cash at the start");
         w.WriteLine("  --fly                  free camera");
         w.WriteLine("  --bare                 the city alone: nobody in it, free camera (for benchmarks)");
         w.WriteLine("  --blasts N             N explosion effects a second ahead of the player (for benchmarks)");
@@ -122,6 +124,11 @@ public static class CommandLine
                     options.spawnPoint = p;
                     break;
                 }
+                case "--new-game": options.newGame = true; break;
+                case "--give-money":
+                    if (!TryInt(Value(), out int cash) || cash < 1) return "--give-money needs a positive whole number";
+                    options.giveMoney = cash;
+                    break;
                 case "--blasts":
                     if (!TryInt(Value(), out int blasts) || blasts < 1 || blasts > 100) return "--blasts needs a count from 1 to 100";
                     options.blasts = blasts;

@@ -28,6 +28,10 @@ public sealed class HostOptions
     public float[]? spawnPoint;
     /// <summary>A weapon granted and equipped at the start, as a purchase would (--give-weapon ID).</summary>
     public int? giveWeapon;
+    /// <summary>Start from the new-game reset of the saved progress (--new-game).</summary>
+    public bool newGame;
+    /// <summary>Cash credited at the start through the normal path (--give-money N).</summary>
+    public int? giveMoney;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
     public int width = 1280, height = 720;

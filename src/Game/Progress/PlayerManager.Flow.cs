@@ -9,6 +9,8 @@ public sealed partial class PlayerManager
     /// <summary>Game seconds from a death to the respawn.</summary>
     public float respawnDelay = 3f;
     public int money;
+    /// <summary>Deaths of the player in this run.</summary>
+    public int deaths;
     /// <summary>Zombies (and other AI) killed since the scene was loaded.</summary>
     public int zombie;
     public Routine? deathIE;
@@ -128,6 +130,7 @@ public sealed partial class PlayerManager
     {
         Log.Info(inCar ? "The player died in a vehicle." : "The player died.");
         if (deathIE is { isDone: false }) return;
+        deaths++;
         deathIE = StartRoutine(Respawn());
     }
 

@@ -10,7 +10,11 @@ public sealed partial class PlayerManager : Component
     public Sprint sprintUI = new();
     public List<UIWeapon> weapons = new();
 
-    protected override void Awake() => inst = this;
+    protected override void Awake()
+    {
+        inst = this;
+        RunReport.AddSection("progress", ProgressReport);
+    }
 
     protected override void OnDestroy()
     {

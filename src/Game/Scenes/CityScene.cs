@@ -91,7 +91,8 @@ public static class CityScene
         input.p_manager = manager;
         WeaponUI.Build(input, manager, rig);
         if (options.blasts > 0) player.AddComponent<BlastShow>(b => b.perSecond = options.blasts);
-        if (options.giveWeapon is int weapon) player.AddComponent<GrantOnStart>(g => g.weaponId = weapon);
+        if (options.giveWeapon is not null || options.giveMoney is not null)
+            player.AddComponent<GrantOnStart>(g => { g.weaponId = options.giveWeapon; g.money = options.giveMoney; });
         hub.player = player.transform;
         hub.cameraHandler = rig;
         hub.mainCamera = rig.mainCamera;

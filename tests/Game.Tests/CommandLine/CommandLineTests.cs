@@ -41,6 +41,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--size", "10x10")]
     [InlineData("--spawn-at", "moon")]
     [InlineData("--blasts", "0")]
+    [InlineData("--give-money", "-5")]
     [InlineData("--give-weapon", "7")]
     [InlineData("--spawn", "1", "two", "3")]
     public void Bad_arguments_get_one_line_and_exit_code_2(params string[] args)
@@ -154,6 +155,24 @@ public sealed class CommandLineTests : IDisposable
         var bytes = File.ReadAllBytes(png);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
         Assert.Equal(2, Run("--map", "/proc/nowhere/city.png").code);
+    }
+
+    [Fact]
+    public void Cash_given_at_the_start_is_stored_and_a_new_game_resets_it()
+    {
+        int Money(params string[] extra)
+        {
+            string report = Path.Combine(dir, "cash.json");
+            var (code, _, errors) = Run(["--headless", "--scene", "2", "--seconds", "1", "--data-dir", dir, "--report", report, .. extra]);
+            Assert.True(code == 0, errors);
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            var progress = doc.RootElement.GetProperty("progress");
+            Assert.Equal(0, progress.GetProperty("deaths").GetInt32());
+            return progress.GetProperty("money").GetInt32();
+        }
+        Assert.Equal(500, Money("--new-game", "--give-money", "500"));
+        Assert.Equal(750, Money("--give-money", "250"));
+        Assert.Equal(0, Money("--new-game"));
     }
 
     private sealed class Thrower : Component

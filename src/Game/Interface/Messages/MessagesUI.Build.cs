@@ -20,7 +20,7 @@ public sealed partial class MessagesUI
         bannerAnim.AddState("Down", anchoredPosition: new Vector2(0f, 90f), duration: 0.4f);
         banner.gameObject.SetActive(false);
 
-        // A dark copy behind it keeps it readable on snow or fire.
+        // The centre text; a dark copy behind it keeps it readable on snow or fire.
         var massive = RectTransform.Create("Massive Text", root.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(900f, 240f));
         var shadow = Label(massive.transform, 84);
         shadow.color = new Color(0f, 0f, 0f, 0.85f);

@@ -74,6 +74,7 @@ public static class CityScene
         ObjectPooler.CreateStandard();
         StartServices();
         AudioManager.Create(null);
+        MessagesUI.Build(null);
         if (SpawnPoints.RangeOf(layout) is { } range)
         {
             FiringRange.Build(range.position, range.yaw, null);

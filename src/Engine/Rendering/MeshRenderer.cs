@@ -3,10 +3,11 @@ using System.Numerics;
 namespace OutbreakCity.Engine;
 
 /// <summary>Draws a mesh with a material at its object's (interpolated) pose.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IRegistered
 {
     internal static readonly List<MeshRenderer> all = new();
     internal int registryIndex = -1;
+    int IRegistered.registryIndex { get => registryIndex; set => registryIndex = value; }
 
     public Mesh? mesh;
     public Material? material;
@@ -60,19 +61,7 @@ public sealed class MeshRenderer : Component
 
     internal override void OnLiveChanged(bool isLive)
     {
-        if (isLive)
-        {
-            registryIndex = all.Count;
-            all.Add(this);
-        }
-        else if (registryIndex >= 0)
-        {
-            // Swap-remove keeps enable/disable O(1) with thousands of renderers.
-            var last = all[^1];
-            all[registryIndex] = last;
-            last.registryIndex = registryIndex;
-            all.RemoveAt(all.Count - 1);
-            registryIndex = -1;
-        }
+        if (isLive) SwapRegistry.Add(all, this);
+        else SwapRegistry.Remove(all, this);
     }
 }

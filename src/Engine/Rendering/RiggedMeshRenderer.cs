@@ -8,7 +8,7 @@ namespace OutbreakCity.Engine;
 /// <see cref="MeshRenderer"/> on the same object (one draw per body instead of one per limb).
 /// Bodies far from the camera or behind it keep their last pose until they come near again.
 /// </summary>
-public sealed class RiggedMeshRenderer : Component
+public sealed class RiggedMeshRenderer : Component, IRegistered
 {
     /// <summary>One rigid piece: a mesh placed by <see cref="offset"/> in its bone's space.</summary>
     public sealed class Part
@@ -57,6 +57,7 @@ public sealed class RiggedMeshRenderer : Component
     private static readonly List<RiggedMeshRenderer> all = new();
     private static bool hooked;
     private int registryIndex = -1;
+    int IRegistered.registryIndex { get => registryIndex; set => registryIndex = value; }
 
     private readonly List<Part> partList = new();
     private MeshRenderer? output;
@@ -117,19 +118,11 @@ public sealed class RiggedMeshRenderer : Component
                 GameLoop.AfterLateUpdate += BakeAll;
                 hooked = true;
             }
-            registryIndex = all.Count;
-            all.Add(this);
+            SwapRegistry.Add(all, this);
             // Drawn in the frame it appears, even before the first animation pass.
             Bake();
         }
-        else if (registryIndex >= 0)
-        {
-            var last = all[^1];
-            all[registryIndex] = last;
-            last.registryIndex = registryIndex;
-            all.RemoveAt(all.Count - 1);
-            registryIndex = -1;
-        }
+        else SwapRegistry.Remove(all, this);
     }
 
     /// <summary>Runs after the animation pass: bakes every body near enough to be seen.</summary>

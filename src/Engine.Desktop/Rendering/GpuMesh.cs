@@ -18,6 +18,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int uploadedVersion = -1;
     public readonly WeakReference<EMesh> owner;
     private bool dynamic;
+    private List<(int[] vertexMap, ushort[] indices)>? lastSplit;
+    private int[]? lastTriangles;
+    private int lastVertexCount;
 
     private GpuMesh(EMesh mesh) { owner = new WeakReference<EMesh>(mesh); }
 
@@ -101,7 +104,18 @@ internal sealed unsafe class GpuMesh : IDisposable
                 return;
             }
 
-        var split = Split(tris, n);
+        // A rebuilt body (a dynamic mesh) usually keeps its triangles and only moves its vertices:
+        // reuse the last split then, so a frame's re-upload allocates nothing.
+        List<(int[] vertexMap, ushort[] indices)> split;
+        if (mesh.dynamic && lastSplit is not null && lastTriangles is not null && lastVertexCount == n &&
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tris).SequenceEqual(lastTriangles))
+            split = lastSplit;
+        else
+        {
+            split = Split(tris, n);
+            if (mesh.dynamic) { lastSplit = split; lastTriangles = tris.ToArray(); lastVertexCount = n; }
+            else { lastSplit = null; lastTriangles = null; }
+        }
         // Same layout as before (a dynamic mesh that kept its sizes): refresh the buffers in place.
         if (dynamic && mesh.dynamic && split.Count == parts.Length && SameSizes(split))
         {

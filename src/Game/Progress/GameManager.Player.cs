@@ -14,6 +14,7 @@ public sealed partial class GameManager
 
     protected override void Update()
     {
+        drivingTimer = MathF.Max(0f, drivingTimer - GameTime.deltaTime);
         if (scores.Count > 0 && scoreTimer <= 0f)
         {
             int score = scores[0];

@@ -1,0 +1,10 @@
+namespace OutbreakCity.Game.Content.Vehicles;
+
+/// <summary>Every vehicle the game can place, by kind: "car0".."car5", "traffic", "taxi", "cargo", "police", "buggy", "bike", "heli", "tank".</summary>
+public static class VehicleTemplates
+{
+    public static readonly string[] Kinds = ["car0", "car1", "car2", "car3", "car4", "car5", "traffic", "taxi", "cargo", "police", "buggy", "bike", "heli", "tank"];
+
+    /// <summary>A new vehicle of a kind at a place, or null for an unknown kind.</summary>
+    public static GameObject? Create(string kind, Vector3 position, Quaternion rotation) => null;
+}

@@ -1,0 +1,32 @@
+namespace OutbreakCity.Game.Vehicles;
+
+/// <summary>A ground kind under a wheel, matched by the surface's tag.</summary>
+public sealed class HitGround
+{
+    public string tag = "street";
+    public bool grounded;
+    public AudioClip? brakeSound, groundSound;
+    public Color brakeColor = Color.white;
+}
+
+public sealed class WheelSetting
+{
+    public float Radius = 0.4f, Weight = 1000f, Distance = 0.2f;
+}
+
+/// <summary>One wheel as the car or bike logic tracks it.</summary>
+public sealed class WheelComponent
+{
+    public Transform? wheel, axle;
+    public WheelCollider? collider;
+    public Vector3 startPos;
+    public float rotation, rotation2, maxSteer, pos_y;
+    public bool drive;
+}
+
+/// <summary>The seat and view settings a vehicle hands the vehicle camera.</summary>
+public sealed class CameraViewSetting
+{
+    public List<Transform> cameraViews = new();
+    public float distance = 5f, height = 1f, Angle = 20f;
+}

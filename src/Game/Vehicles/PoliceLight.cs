@@ -3,7 +3,7 @@ namespace OutbreakCity.Game.Vehicles;
 /// <summary>A police car's light bar and siren.</summary>
 public sealed class PoliceLight : Component
 {
-    public bool isOn;
-    public void LightOnOff() => isOn = !isOn;
-    public void LightOff() => isOn = false;
+    public bool work;
+    public void LightOnOff() => work = !work;
+    public void LightOff() => work = false;
 }

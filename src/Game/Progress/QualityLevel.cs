@@ -8,9 +8,9 @@ public readonly record struct QualityLevel(string name, bool shadows, float draw
 {
     public static readonly QualityLevel[] Table =
     [
-        new("Low", false, 600f, 0.5f, 0.75f),
-        new("Medium", false, 900f, 0.75f, 1f),
-        new("High", true, 1200f, 1f, 1f),
+        new("Low", false, 700f, 0.5f, 0.75f),
+        new("Medium", false, 1000f, 0.75f, 1f),
+        new("High", true, 1300f, 1f, 1f),
         new("Ultra", true, 1500f, 1f, 1f),
     ];
 

@@ -11,6 +11,8 @@ public sealed partial class PlayerManager
     /// <summary>The player's cars in the world, by place; placed again rather than copied at each respawn.</summary>
     public readonly List<GameObject?> placedCars = new();
     private readonly List<string?> placedKinds = new();
+    /// <summary>Makes a car of a kind at a place (null when the kind cannot be built yet).</summary>
+    public Func<string, Vector3, Quaternion, GameObject?> carFactory = VehicleTemplates.Create;
 
     /// <summary>
     /// Car i at place i for every place after the first; place 0 gets the chosen car, or car 0 when
@@ -34,7 +36,7 @@ public sealed partial class PlayerManager
         if (car is null || car.destroyed || placedKinds[place] != kind || car.GetComponent<AIVehicle>() is { dead: true })
         {
             if (car is not null && !car.destroyed) Destroy(car);
-            car = VehicleTemplates.Create(kind, at.position, at.rotation);
+            car = carFactory(kind, at.position, at.rotation);
             placedCars[place] = car;
             placedKinds[place] = car is null ? null : kind;
             return;

@@ -90,4 +90,26 @@ public class GameManagerTests
         gm.TooManyZombie();
         Assert.True(gm.needDestroyBody);
     }
+
+    [Fact]
+    public void Get_in_and_out_requests_are_locked_for_a_while_after_each_change()
+    {
+        using var world = new TestWorld();
+        var (gm, _) = Hub();
+        gm.GetInOut(6);
+        Assert.Equal(0f, gm.drivingTimer);
+        gm.GetInOut(0);
+        Assert.True(GameManager.driving);
+        world.RunSeconds(2f);
+        gm.GetInOut(1); // two seconds after getting in: ignored
+        Assert.True(GameManager.driving);
+        world.RunSeconds(1.1f);
+        gm.GetInOut(1);
+        Assert.False(GameManager.driving);
+        world.RunSeconds(3.1f);
+        gm.GetInOut(2);
+        world.RunSeconds(1.1f);
+        gm.GetInOut(4);
+        Assert.True(GameManager.helicFlying && GameManager.tank);
+    }
 }

@@ -204,8 +204,6 @@ public sealed partial class PlayerManager
         }
         if (states is not null)
         {
-            var drive = states.GetComponent<DriveVehicle>();
-            if (states.curState == CharState.car) drive?.FastOut();
             Messages.Stop(0f, "");
             MessagesUI.inst?.massiveText?.SetActive(false);
             DestroingObjects(false);

@@ -23,14 +23,14 @@ public sealed class CarDesign
     /// <summary>Engine pulses a second at idle, and the horn's lower note.</summary>
     public float engineHz = 45f, hornHz = 400f;
 
-    /// <summary>The designs by kind; the traffic car takes a paint from <see cref="TrafficPaints"/> per car.</summary>
-    public static readonly IReadOnlyDictionary<string, CarDesign> All = Build();
-
     public static readonly Color[] TrafficPaints =
     [
         new(0.7f, 0.72f, 0.74f), new(0.15f, 0.25f, 0.5f), new(0.5f, 0.1f, 0.1f),
         new(0.2f, 0.4f, 0.25f), new(0.85f, 0.83f, 0.78f), new(0.35f, 0.3f, 0.28f),
     ];
+
+    /// <summary>The designs by kind; the traffic car takes a paint from <see cref="TrafficPaints"/> per car.</summary>
+    public static readonly IReadOnlyDictionary<string, CarDesign> All = Build();
 
     private static Dictionary<string, CarDesign> Build()
     {

@@ -246,7 +246,7 @@ public static class CarModels
         for (int i = 0; i < mesh.colors.Count; i++)
         {
             var c = mesh.colors[i];
-            mesh.colors[i] = new Color(soot.r + c.r * 0.12f, soot.g + c.g * 0.1f, soot.b + c.b * 0.08f);
+            mesh.colors[i] = new Color(soot.r + c.r * 0.07f, soot.g + c.g * 0.06f, soot.b + c.b * 0.05f);
         }
         mesh.MarkChanged();
     }

@@ -195,7 +195,9 @@ public static class CarTemplate
         var wreck = Child(t, "Wreck", Vector3.Zero);
         wreck.tag = "Vehicle";
         wreck.AddComponent<MeshRenderer>(r => { r.mesh = CarModels.Wreck(d, paint); r.material = new Material(Color.white, "Wreck"); });
-        wreck.AddComponent<BoxCollider>(c => { c.size = s.size; c.center = new Vector3(0f, CarModels.Floor(s) + s.size.Y * 0.5f, 0f); });
+        // It rests on its burnt tyres: the box reaches the ground.
+        float height = CarModels.Floor(s) + s.size.Y;
+        wreck.AddComponent<BoxCollider>(c => { c.size = new Vector3(s.size.X, height, s.size.Z); c.center = new Vector3(0f, height * 0.5f, 0f); });
         wreck.AddComponent<Rigidbody>(r => { r.mass = s.mass; r.angularDrag = 0.5f; });
         wreck.SetActive(false);
         return wreck;

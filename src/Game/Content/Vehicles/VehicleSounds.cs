@@ -111,15 +111,18 @@ public static class VehicleSounds
     {
         const float Seconds = 2f;
         int n = Synth.Frames(Seconds);
+        static double Hz(double t) => 950 + 450 * Math.Sin(2 * Math.PI * t - Math.PI / 2);
+        // Tune the sweep so the loop holds a whole number of cycles and meets its start without a click.
+        double cycles = 0;
+        for (int i = 0; i < n; i++) cycles += Hz(i / (double)n) / Synth.SampleRate;
+        double tune = Math.Round(cycles) / cycles;
         var siren = new float[n];
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
-            double t = i / (double)n;
-            double hz = 950 + 450 * Math.Sin(2 * Math.PI * t - Math.PI / 2);
-            phase += hz / Synth.SampleRate;
             // A little of the third harmonic gives it a brassy edge.
             siren[i] = (float)(Math.Sin(2 * Math.PI * phase) + 0.25 * Math.Sin(6 * Math.PI * phase));
+            phase += tune * Hz(i / (double)n) / Synth.SampleRate;
         }
         Synth.Saturate(siren, 1.4f);
         Synth.Normalize(siren, 0.75f);

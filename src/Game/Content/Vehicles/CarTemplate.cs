@@ -102,7 +102,8 @@ public static class CarTemplate
         var handles = Child(t, "Handles", Vector3.Zero).transform;
         var doors = Child(t, "Doors", Vector3.Zero).transform;
         float front = FrontSeatZ(d), seatY = d.shape == CarShape.Truck ? floor + 0.8f : floor + 0.25f;
-        float doorLength = d.seats == 2 ? 1.25f : 1.05f;
+        // Four-seaters get two shorter doors a side that meet without overlapping.
+        float doorLength = d.seats == 2 ? 1.25f : 0.85f;
         var doorMesh = d.shape == CarShape.Buggy ? null : CarModels.Door(d, paint, doorLength);
         for (int i = 0; i < d.seats; i++)
         {

@@ -14,7 +14,7 @@ public enum PressedKeyCode
 }
 
 /// <summary>Flies a helicopter: lift fading with height, a two-axis stick, rotors, damage and wreck.</summary>
-public sealed partial class HelicopterController : Component
+public sealed partial class HelicopterController : Component, IVehicleHit
 {
     public const float MaxEngineForce = 80f;
     /// <summary>Squared relative speed of a contact that wrecks the helicopter.</summary>
@@ -191,6 +191,8 @@ public sealed partial class HelicopterController : Component
         if (mHealth <= health / 3f) smokeParticle?.SetActive(true);
         if (mHealth <= 0f) DestroyHeli();
     }
+
+    void IVehicleHit.HitVehicle(float damage, Transform? shooter, bool fromGG, bool expl) => HitVehicle(damage);
 
     private void DestroyHeli()
     {

@@ -1,7 +1,7 @@
 namespace OutbreakCity.Game.Vehicles;
 
 /// <summary>A tracked vehicle moved by direct placement, with a turret, a gun and launchers.</summary>
-public sealed partial class Tank : Component
+public sealed partial class Tank : Component, IVehicleHit
 {
     /// <summary>Gap kept between the hull and whatever stops it.</summary>
     public const float Skin = 0.05f;
@@ -26,8 +26,10 @@ public sealed partial class Tank : Component
     public bool smoke, dead;
     public WeaponLauncher?[] WeaponLists = [];
     public int CurrentWeapon;
-    /// <summary>The sphere swept ahead of the hull: its centre (local) and radius. It must clear the ground.</summary>
-    public Vector3 sweepCenter = new(0f, 1f, 0f);
+    /// <summary>Half the hull's size; spheres of <see cref="sweepRadius"/> at <see cref="sweepHeight"/> are swept from its leading face.</summary>
+    public Vector3 hullHalfSize = new(1.7f, 0.65f, 3.1f);
+    /// <summary>Local height of the swept spheres: they must clear the ground.</summary>
+    public float sweepHeight = 0.9f;
     public float sweepRadius = 0.8f;
 
     private Rigidbody? body;
@@ -76,22 +78,28 @@ public sealed partial class Tank : Component
     }
 
     // The part of a move the hull can make before it meets something: tracks never pass through walls.
+    // Three spheres swept from the leading face cover its width.
     private Vector3 Swept(Vector3 delta)
     {
         float length = delta.Length();
         if (length < 1e-6f) return Vector3.Zero;
         var dir = delta / length;
-        var origin = transform.TransformPoint(sweepCenter);
+        float r = MathF.Min(sweepRadius, MathF.Min(hullHalfSize.X, hullHalfSize.Z));
+        float face = Vector3.Dot(dir, transform.forward) >= 0f ? hullHalfSize.Z - r : r - hullHalfSize.Z;
+        float side = MathF.Max(0f, hullHalfSize.X - r);
         var buffer = hits ??= new RaycastHit[16];
-        int n = Physics.SphereCastAll(origin, sweepRadius, dir, buffer, length + Skin, ~(1 << Layers.Wheels), QueryTriggerInteraction.Ignore);
         float allowed = length;
-        for (int i = 0; i < n; i++)
+        for (int k = -1; k <= 1; k++)
         {
-            var c = buffer[i].collider;
-            if (c.transform.IsChildOf(transform)) continue;
-            allowed = MathF.Min(allowed, MathF.Max(0f, buffer[i].distance - Skin));
+            var origin = transform.TransformPoint(new Vector3(k * side, sweepHeight, face));
+            int n = Physics.SphereCastAll(origin, r, dir, buffer, length + Skin, ~(1 << Layers.Wheels), QueryTriggerInteraction.Ignore);
+            for (int i = 0; i < n; i++)
+            {
+                if (buffer[i].collider.transform.IsChildOf(transform)) continue;
+                allowed = MathF.Min(allowed, MathF.Max(0f, buffer[i].distance - Skin));
+            }
+            Array.Clear(buffer, 0, n);
         }
-        Array.Clear(buffer, 0, n);
         return dir * allowed;
     }
 
@@ -137,6 +145,8 @@ public sealed partial class Tank : Component
         if (mHealth <= health / 3f) smokeParticle?.SetActive(true);
         if (mHealth <= 0f) Wreck();
     }
+
+    void IVehicleHit.HitVehicle(float damage, Transform? shooter, bool fromGG, bool expl) => HitVehicle(damage);
 
     private void Wreck()
     {

@@ -99,6 +99,7 @@ public class AIVehicleTests
         Assert.Equal(playerInside, !gm.vehicleCamera!.enabled);
         world.Step();
         Assert.False(car.gameObject);
+        Assert.Equal(0, GameLoop.exceptionCount);
     }
 
     [Fact]

@@ -14,8 +14,13 @@ public class BikeTests
     {
         public BikeControl? bike;
         public readonly List<bool> steps = new();
+        public float highestWheelie;
 
-        protected override void FixedUpdate() => steps.Add(bike!.shifting);
+        protected override void FixedUpdate()
+        {
+            steps.Add(bike!.shifting);
+            highestWheelie = MathF.Max(highestWheelie, bike.Wheelie);
+        }
     }
 
     private static BikeControl Ride(Vector3 at, Quaternion rotation = default)
@@ -76,7 +81,9 @@ public class BikeTests
         int again = log.steps.IndexOf(true, end);
         Assert.InRange(end - start, 249, 252);   // 100 at 20 a second
         Assert.InRange(again - end, 99, 102);    // back past 20 at 10 a second
-        Assert.True(bike.Wheelie > 0f);
+        // The boost lifts the front up to its limit; it settles once the boost ends.
+        Assert.Equal(bike.bikeSetting.maxWheelie, log.highestWheelie);
+        Assert.Equal(0f, bike.Wheelie);
     }
 
     [Theory]

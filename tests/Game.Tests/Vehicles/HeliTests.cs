@@ -131,6 +131,7 @@ public class HeliTests
         float engine = f.heli.EngineForce;
         world.Step(5);
         Assert.Equal(engine, f.heli.EngineForce);
+        Assert.Equal(0, GameLoop.exceptionCount);
     }
 
     [Fact]

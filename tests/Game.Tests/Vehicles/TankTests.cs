@@ -170,5 +170,6 @@ public class TankTests
         Assert.Equal(playerDrives, gm.cameraHandler!.enabled);
         world.Step(); // the controller's frame after the wreck must not touch the destroyed tank
         Assert.False(tank.gameObject);
+        Assert.Equal(0, GameLoop.exceptionCount);
     }
 }

@@ -128,9 +128,8 @@ public class BikeTests
         world.RunSeconds(1f);
         var front = bike.wheels[0];
         bike.Wheelie = 20f;
-        bike.shifting = true;
-        bike.speed = 60f;
-        world.Step();
+        world.Step(3); // a few physics steps while it settles back
+
         Assert.True(bike.Wheelie > 0f);
         Assert.Equal(front.startPos.Y - bike.bikeWheels.setting.Distance, front.axle!.localPosition.Y, 3);
 

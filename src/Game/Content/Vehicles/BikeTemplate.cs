@@ -3,7 +3,8 @@ namespace OutbreakCity.Game.Content.Vehicles;
 /// <summary>A road motorbike: a leaning body with its handlebar, sprung axles, a seat, mount points, exhaust and its wreck.</summary>
 public static class BikeTemplate
 {
-    public const float Mass = 300f;
+    // Heavy enough that the drive torque and the springs do not hop the rear wheel off the road.
+    public const float Mass = 1000f;
     /// <summary>Wheel centres: front and rear, at the wheel radius above the ground.</summary>
     public static readonly Vector3 FrontWheel = new(0f, 0.32f, 0.75f), RearWheel = new(0f, 0.32f, -0.72f);
     private static readonly Color paint = new(0.7f, 0.1f, 0.08f), chrome = new(0.6f, 0.6f, 0.62f), rubber = new(0.08f, 0.08f, 0.08f),

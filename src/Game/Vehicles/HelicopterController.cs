@@ -42,8 +42,12 @@ public sealed partial class HelicopterController : Component, IVehicleHit
     public GameObject? destrBody, smokeParticle;
     public bool smoke;
 
+    /// <summary>How far below the skids the ground still counts as touched.</summary>
+    public float groundProbe = 0.15f;
+
     // Touches in progress: leaving one of two still leaves the helicopter standing.
     private int contacts;
+    private static RaycastHit[]? probeHits;
     private DriveVehicle? subscribed;
 
     public float EngineForce
@@ -58,6 +62,8 @@ public sealed partial class HelicopterController : Component, IVehicleHit
             _engineForce = value;
         }
     }
+
+    static HelicopterController() => GameLoop.OnReset(() => probeHits = null);
 
     protected override void Awake() => HelicopterModel ??= GetComponent<Rigidbody>();
 
@@ -89,7 +95,10 @@ public sealed partial class HelicopterController : Component, IVehicleHit
 
     protected override void FixedUpdate()
     {
-        if (DriveVehicle is null || dead || HelicopterModel is not { } body) return;
+        if (dead || HelicopterModel is not { } body) return;
+        // A resting contact can end without the skids leaving the ground: look under them too.
+        if (contacts == 0) IsOnGround = GroundBelow();
+        if (DriveVehicle is null) return;
         float dt = GameTime.fixedDeltaTime;
         var t = body.transform;
 
@@ -116,6 +125,17 @@ public sealed partial class HelicopterController : Component, IVehicleHit
         hTilt.X = Mathf.Lerp(hTilt.X, hMove.X * TurnTiltForce, dt);
         hTilt.Y = Mathf.Lerp(hTilt.Y, hMove.Y * ForwardTiltForce, dt);
         Tilt(body, Quat.Euler(hTilt.Y, t.localEulerAngles.Y, -hTilt.X), dt);
+    }
+
+    private bool GroundBelow()
+    {
+        var buffer = probeHits ??= new RaycastHit[8];
+        var up = transform.up;
+        int n = Physics.RaycastAll(transform.position + up * 0.5f, -up, buffer, 0.5f + groundProbe, ~(1 << Layers.Wheels), QueryTriggerInteraction.Ignore);
+        bool found = false;
+        for (int i = 0; i < n && !found; i++) found = !buffer[i].collider.transform.IsChildOf(transform);
+        Array.Clear(buffer, 0, n);
+        return found;
     }
 
     // Reaches the tilt in one step through the body's spin, keeping its yaw rate, so the physics
@@ -181,7 +201,7 @@ public sealed partial class HelicopterController : Component, IVehicleHit
     protected override void OnCollisionExit(Collision collision)
     {
         contacts = Math.Max(0, contacts - 1);
-        if (contacts == 0) IsOnGround = false;
+        if (contacts == 0) IsOnGround = GroundBelow();
     }
 
     public void HitVehicle(float damage)

@@ -9,6 +9,7 @@ public sealed partial class AIVehicle
     private const int PropMask = 1 << Layers.Ragdoll;
 
     private static Collider[]? colliderBuffer;
+    private bool wrecked;
 
     /// <summary>Damage from weapons and collisions; blows the vehicle up once when health is gone.</summary>
     public void HitVehicle(float damage, Transform? shooter, bool fromGG)
@@ -41,7 +42,8 @@ public sealed partial class AIVehicle
     /// <summary>The blast: hurts characters and throws props around, shows the wreck, kills the occupants.</summary>
     public void DestroyVehicle(bool fromGG)
     {
-        dead = true;
+        if (wrecked) return;
+        wrecked = dead = true;
         var at = transform.position;
         ShakeNearPlayer(at);
         Blast(at, fromGG);

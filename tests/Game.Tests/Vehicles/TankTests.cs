@@ -143,6 +143,24 @@ public class TankTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(200f)]
+    public void Its_rockets_leave_the_tank_whichever_way_the_turret_points(float turret)
+    {
+        using var world = new TestWorld();
+        ObjectPooler.CreateStandard();
+        var (tank, _) = Build(Vector3.Zero, Quaternion.Identity, kinematic: true);
+        tank.Turret!.localEulerAngles = new Vector3(0f, turret, 0f);
+        world.Step();
+        tank.FireWeapon();
+        tank.SwitchWeapon();
+        tank.FireWeapon();
+        world.RunSeconds(0.5f);
+        Assert.Equal(tank.health, tank.mHealth);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Wrecking_kills_the_driver_in_the_wreck_and_releases_the_controls(bool playerDrives)

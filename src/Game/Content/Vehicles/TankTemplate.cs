@@ -42,8 +42,9 @@ public static class TankTemplate
         var podMount = VehicleKit.Part(turret, "RocketPod", new Vector3(1.25f, 0.6f, 0.2f), mb =>
             mb.AddBox(Vector3.Zero, new Vector3(0.4f, 0.4f, 1.1f), dark)).transform;
 
+        // Both muzzles clear the hull and turret colliders at any turret angle, or a rocket would hit its own tank.
         var mainLauncher = Launcher(gun, "GunMuzzle", new Vector3(0f, 0f, 4.1f), 0.75f, 0.3f, cannon ??= SoundRecipes.Gunshot(7, 3f), true);
-        var podLauncher = Launcher(podMount, "PodMuzzle", new Vector3(0f, 0f, 0.9f), 0.25f, 2f, pod ??= SoundRecipes.Gunshot(9, 1.5f), false);
+        var podLauncher = Launcher(podMount, "PodMuzzle", new Vector3(0f, 0f, 1.6f), 0.25f, 2f, pod ??= SoundRecipes.Gunshot(9, 1.5f), false);
 
         var seat = VehicleKit.Marker(t, "SitPoint", new Vector3(0f, 1.2f, 0.5f));
         var exit = VehicleKit.Marker(t, "ExitPoint", new Vector3(-2.6f, 0f, 0.5f));

@@ -39,11 +39,15 @@ public sealed partial class AIVehicle
 
     partial void OccupantsReact(Transform shooter);
 
+    // The minimap drops this vehicle's marker here.
+    partial void RemoveMarker();
+
     /// <summary>The blast: hurts characters and throws props around, shows the wreck, kills the occupants.</summary>
     public void DestroyVehicle(bool fromGG)
     {
         if (wrecked) return;
         wrecked = dead = true;
+        RemoveMarker();
         var at = transform.position;
         ShakeNearPlayer(at);
         Blast(at, fromGG);

@@ -52,8 +52,52 @@ public sealed partial class AIVehicle : Component
     public float mHealth;
     public bool smoke, dead, react;
 
-    /// <summary>Damage from weapons and collisions; blows the vehicle up once when health is gone.</summary>
-    public void HitVehicle(float damage, Transform? shooter, bool fromGG) { }
+    /// <summary>Squared relative speed a contact must exceed to hurt the vehicle.</summary>
+    public const float CrashSqrSpeed = 100f;
+    public const float CrashDamage = 5f;
 
-    public void DestroyVehicle(bool fromGG) { }
+    static AIVehicle() => GameLoop.OnReset(() => colliderBuffer = null);
+
+    protected override void Start()
+    {
+        if (awakeInit)
+        {
+            player = PlayerTransform();
+            stop = AIActive = smoke = dead = false;
+            mHealth = health;
+        }
+        // A vehicle nobody set up would otherwise blow up at its first scratch.
+        else if (mHealth <= 0f && !dead) mHealth = health;
+        rb = GetComponent<Rigidbody>();
+    }
+
+    /// <summary>Makes the vehicle a traffic vehicle at its placed road position.</summary>
+    public void Init()
+    {
+        player = PlayerTransform();
+        stop = false;
+        vehicleStatus = VehicleStatus.AI;
+        AIActive = true;
+        react = policeAI;
+        if (currentNode is not null && currentNode.GetComponent<Node>() is { mode: "OneWay" }) oneWay = true;
+        smoke = dead = false;
+        mHealth = health;
+        smokeParticle?.SetActive(false);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (AIActive) TrafficStep();
+    }
+
+    // The traffic driver's road step (outputs, road following) plugs in here.
+    partial void TrafficStep();
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.gameObject.layer == Layers.Ragdoll) return;
+        if (collision.relativeVelocity.LengthSquared() <= CrashSqrSpeed) return;
+        bool fromGG = collision.collider.GetComponentInParent<AIVehicle>() is { vehicleStatus: VehicleStatus.Player };
+        HitVehicle(CrashDamage, null, fromGG);
+    }
 }

@@ -61,12 +61,6 @@ public static class VehicleScenario
             if (toHundred < 0f && car.speed >= 100f) toHundred = t;
             if (at8 == 0f && t >= 8f) at8 = car.speed;
             top = MathF.Max(top, car.speed);
-            if (Environment.GetEnvironmentVariable("VDEBUG") is not null && (int)(t * 60) % 60 == 0)
-            {
-                var w = car.wheels[2].collider!;
-                w.GetGroundHit(out var h);
-                Console.WriteLine($"{t:0} v={car.speed:0.0} gear={car.currentGear} mrpm={car.motorRPM:0} rpm={w.rpm:0} mt={w.motorTorque:0} fs={h.forwardSlip:0.00} y={car.transform.position.Y:0.00} up={car.transform.up.Y:0.00} g={w.isGrounded}");
-            }
         }
         Throttle(0f, 0f);
         return (toHundred, at8, top);

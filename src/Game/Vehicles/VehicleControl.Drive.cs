@@ -290,7 +290,7 @@ public sealed partial class VehicleControl
         if (col.GetGroundHit(out var hit)) OnGround(w, i, hit, rear, dt);
         else
         {
-            if (Particle[i] is { } fx && fx.GetComponent<ParticleSystem>() is { } ps) SetEmitting(ps, false);
+            if (Particle[i] is { } fx && fx.GetComponentInChildren<ParticleSystem>() is { } ps) SetEmitting(ps, false);
             rb.AddForce(0f, -5000f, 0f);
             // Hangs at full travel below where it rests.
             if (w.wheel is { } model2)
@@ -348,7 +348,7 @@ public sealed partial class VehicleControl
         }
 
         bool grounded = false;
-        var fx = fxObject?.GetComponent<ParticleSystem>();
+        var fx = fxObject?.GetComponentInChildren<ParticleSystem>();
         var audio = fxObject?.GetComponent<AudioSource>();
         string? groundTag = hit.collider?.tag;
         foreach (var g in s.hitGround)

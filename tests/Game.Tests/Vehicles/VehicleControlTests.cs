@@ -285,4 +285,29 @@ public class VehicleControlTests
         Assert.True(car.activeInHierarchy);
         Assert.Equal(0, GameLoop.exceptionCount);
     }
+
+    [Fact]
+    public void RollingOnDustyGroundRaisesOneReusedEffectPerWheel()
+    {
+        using var world = new TestWorld();
+        var (car, _) = Rig(s => s.hitGround = [new HitGround { tag = "street", grounded = true, brakeColor = Color.red }]);
+        car.carParticles.brakeParticlePerfab = new Prefab("dust", go => go.AddComponent<ParticleSystem>(p => p.playOnAwake = false));
+        world.RunSeconds(1f);
+        Input(forward: 1f);
+        world.RunSeconds(3f);
+
+        Assert.All(car.Particle, fx =>
+        {
+            Assert.Equal("WheelParticle", fx!.name);
+            Assert.Same(car.transform, fx.transform.parent);
+            var ps = fx.GetComponent<ParticleSystem>()!;
+            Assert.True(ps.isEmitting);
+            Assert.Equal(Color.red, ps.startColor);
+            Assert.Equal(0.2f, fx.GetComponent<AudioSource>()!.volume);
+        });
+        var first = car.Particle.ToArray();
+        world.RunSeconds(1f);
+        Assert.Equal(first, car.Particle);
+        Assert.Equal(4, Enumerable.Range(0, car.transform.childCount).Count(i => car.transform.GetChild(i).name == "WheelParticle"));
+    }
 }

@@ -19,7 +19,10 @@ public static class CarChassis
     private static readonly Material tyre = new(new Color(0.08f, 0.08f, 0.09f), "Tyre");
 
     /// <summary>A car standing at <paramref name="position"/> (the ground under its middle).</summary>
-    public static GameObject Build(CarSpec spec, Vector3 position, Quaternion rotation)
+    public static GameObject Build(CarSpec spec, Vector3 position, Quaternion rotation) =>
+        Prefab.Build(() => Assemble(spec, position, rotation)); // components wake once the car is whole
+
+    private static GameObject Assemble(CarSpec spec, Vector3 position, Quaternion rotation)
     {
         var root = new GameObject(spec.name) { tag = "Vehicle", layer = Layers.Vehicles };
         var setting = new WheelSetting { Radius = spec.wheelRadius };

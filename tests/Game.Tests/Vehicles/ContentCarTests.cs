@@ -68,7 +68,9 @@ public class ContentCarTests
         Assert.NotNull(control.carSetting.carSteer);
         Assert.NotEmpty(control.carLights.brakeLights);
         Assert.NotEmpty(control.carLights.reverseLights);
-        Assert.All(control.carLights.brakeLights.Concat(control.carLights.reverseLights), l => Assert.False(l.enabled || l.intensity != 0f));
+        // A car standing still shows its brake lights; it is not reversing.
+        Assert.All(control.carLights.brakeLights, l => Assert.True(l.enabled && l.intensity > 0f));
+        Assert.All(control.carLights.reverseLights, l => Assert.False(l.enabled || l.intensity != 0f));
         var sounds = control.carSounds;
         foreach (var s in new[] { sounds.IdleEngine, sounds.crash, sounds.horn, sounds.nitro, sounds.openDoor, sounds.closeDoor })
             Assert.NotNull(s?.clip);

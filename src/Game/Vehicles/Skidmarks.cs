@@ -119,7 +119,8 @@ public sealed partial class Skidmarks : Component
         for (int i = 0; i < numMarks && i < maxMarks; i++)
         {
             ref var c = ref skidmarks[i];
-            if (c.lastIndex == -1 || c.lastIndex <= numMarks - maxMarks) continue;
+            // Drawn while its predecessor is still in the ring (the oldest kept is numMarks − maxMarks).
+            if (c.lastIndex == -1 || c.lastIndex < numMarks - maxMarks) continue;
             ref var p = ref skidmarks[c.lastIndex % maxMarks];
             int b = 4 * q;
             mesh.vertices.Add(p.posl); mesh.vertices.Add(p.posr); mesh.vertices.Add(c.posl); mesh.vertices.Add(c.posr);

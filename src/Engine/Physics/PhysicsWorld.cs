@@ -53,6 +53,7 @@ internal static partial class PhysicsWorld
         lastStepMilliseconds = 0;
         ResetEvents();
         ResetJoints();
+        WheelCollider.ResetAll();
         Physics.ResetSettings();
     }
 
@@ -376,6 +377,7 @@ internal static partial class PhysicsWorld
         world.Gravity = Physics.gravity;
         SyncStatics();
         SyncMoving(dt);
+        WheelCollider.StepAll(dt);
         BeginContacts();
         long solve = Stopwatch.GetTimestamp();
         world.Step(dt, false);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace OutbreakCity.Engine;
 
@@ -17,7 +19,33 @@ public struct WheelFrictionCurve
     public float extremumSlip, extremumValue, asymptoteSlip, asymptoteValue, stiffness;
 
     /// <summary>The curve's value at a slip (sign kept).</summary>
-    public readonly float Evaluate(float slip) => 0f;
+    public readonly float Evaluate(float slip)
+    {
+        float s = MathF.Abs(slip);
+        if (!float.IsFinite(s)) return 0f;
+        float ext = MathF.Max(extremumSlip, 1e-4f);
+        float v;
+        if (s <= ext)
+        {
+            float t = s / ext;
+            v = extremumValue * t * (2f - t); // eases into the peak
+        }
+        else
+        {
+            float asym = MathF.Max(asymptoteSlip, ext + 1e-4f);
+            if (s >= asym) v = asymptoteValue;
+            else
+            {
+                float t = (s - ext) / (asym - ext);
+                v = extremumValue + (asymptoteValue - extremumValue) * t * t * (3f - 2f * t);
+            }
+        }
+        return slip < 0f ? -v : v;
+    }
+
+    /// <summary>What the tyre holds while barely slipping: never less than the peak, so a parked car stays put.</summary>
+    internal readonly float Grip(float slip) =>
+        MathF.Abs(slip) < extremumSlip ? MathF.Abs(extremumValue) : MathF.Abs(Evaluate(slip));
 }
 
 /// <summary>What a wheel stands on this physics step.</summary>
@@ -59,16 +87,235 @@ public sealed class WheelCollider : Component
     /// <summary>The body the wheel pushes: the first rigid body from this object up.</summary>
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 
+    // Spin inertia as a share of mass × radius²; with the slip scales below this is what the vehicles are tuned on.
+    internal const float InertiaShare = 0.5f;
+    // Slip is the contact's speed mismatch in m/s over these: small enough that rolling sits below the peak.
+    // Tyres resist rolling a little, so an unbraked car on the flat comes to rest instead of drifting.
+    internal const float RollingResistance = 0.015f;
+    internal const float ForwardSlipSpeed = 1f, SidewaysSlipSpeed = 1f;
+
+    private WheelHit groundHit;
+    private float spin;            // rad/s
+    private float spinAngle;       // degrees, for the model's pose
+    private float travel;          // m from the mount down to the wheel's centre
+    private int listIndex = -1;
+
+    private static readonly List<WheelCollider> stepping = new();
+
     public bool GetGroundHit(out WheelHit hit)
     {
-        hit = default;
-        return false;
+        hit = groundHit;
+        return isGrounded;
     }
 
     /// <summary>Where the wheel's centre sits this step, and its rotation (steer and spin), for placing a model.</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
     {
-        position = transform.TransformPoint(center);
-        rotation = transform.rotation;
+        var up = transform.up;
+        position = transform.TransformPoint(center) - up * travel;
+        rotation = transform.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * Deg2Rad) *
+                   Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle * Deg2Rad);
+    }
+
+    internal override void OnLiveChanged(bool isLive)
+    {
+        if (isLive)
+        {
+            if (listIndex >= 0) return;
+            listIndex = stepping.Count;
+            stepping.Add(this);
+            travel = suspensionDistance;
+        }
+        else
+        {
+            if (listIndex < 0) return;
+            var last = stepping[^1];
+            stepping[listIndex] = last;
+            last.listIndex = listIndex;
+            stepping.RemoveAt(stepping.Count - 1);
+            listIndex = -1;
+            isGrounded = false;
+        }
+    }
+
+    /// <summary>Every live wheel, once per physics step before the solver: all loads first, then the tyres together.</summary>
+    internal static void StepAll(float dt)
+    {
+        if (!(dt > 0f)) return;
+        for (int i = 0; i < stepping.Count; i++) stepping[i].Suspend(dt);
+        for (int i = 0; i < stepping.Count; i++)
+            if (stepping[i].solving) stepping[i].Measure(dt);
+        for (int it = 0; it < FrictionRounds; it++)
+            for (int i = 0; i < stepping.Count; i++)
+                if (stepping[i].solving) stepping[i].SolveTyre();
+        for (int i = 0; i < stepping.Count; i++) stepping[i].Finish(dt);
+    }
+
+    internal static void ResetAll()
+    {
+        foreach (var w in stepping) w.listIndex = -1;
+        stepping.Clear();
+    }
+
+    private const float Deg2Rad = MathF.PI / 180f;
+    private const int FrictionRounds = 4;
+
+    // This step's contact, kept between the phases.
+    private bool solving;
+    private JRigidBody? stepBody, stepOther;
+    private float stepInertia, stepRadius, brakeLeft, capF, capS, kF, kS, sumF, sumS;
+
+    /// <summary>Spin from the motor, the cast, and the spring–damper push.</summary>
+    private void Suspend(float dt)
+    {
+        solving = false;
+        float r = stepRadius = MathF.Max(radius, 0.01f);
+        float inertia = stepInertia = MathF.Max(mass, 0.01f) * r * r * InertiaShare;
+        float dist = MathF.Max(suspensionDistance, 0f);
+        var body = attachedRigidbody;
+        var jb = body?.jitterBody;
+
+        spin += Finite(motorTorque) / inertia * dt;
+        brakeLeft = MathF.Max(Finite(brakeTorque), 0f) * dt; // angular impulse the brake may spend this step
+
+        if (jb is null || body!.isKinematic)
+        {
+            Lift(dist);
+            return;
+        }
+        // A parked car asleep stays asleep until something drives it.
+        if (!jb.IsActive && motorTorque == 0f && spin == 0f) return;
+
+        var up = transform.up;
+        var mount = transform.TransformPoint(center);
+        int mask = groundMask & ~(1 << Layers.Wheels);
+        if (!PhysicsWorld.Raycast(mount, -up, out var ray, dist + r, mask, QueryTriggerInteraction.Ignore, body))
+        {
+            Lift(dist);
+            return;
+        }
+
+        travel = MathF.Max(ray.distance - r, 0f);
+        var point = ray.point;
+        var normal = ray.normal;
+        var other = ray.collider.body is { isDynamic: true } ob ? ob.jbody : null;
+
+        // Preloaded so that the target position is roughly where a quarter of the vehicle rests.
+        float compression = dist - travel;
+        float closing = -Vector3.Dot(RelativeVelocity(jb, other, point), up);
+        float load = suspensionSpring.spring * (compression + dist * (1f - suspensionSpring.targetPosition)) + suspensionSpring.damper * closing;
+        load = MathF.Max(Finite(load), 0f);
+        if (load > 0f) Push(jb, other, normal * (load * dt), point);
+        brakeLeft += RollingResistance * load * r * dt;
+
+        var fwd = Vector3.Transform(transform.forward, Quaternion.CreateFromAxisAngle(up, Finite(steerAngle) * Deg2Rad));
+        fwd -= normal * Vector3.Dot(fwd, normal);
+        if (fwd.LengthSquared() < 1e-8f) fwd = Vector3.Cross(transform.right, normal);
+        fwd = Vector3.Normalize(fwd);
+        var side = Vector3.Normalize(Vector3.Cross(normal, fwd));
+
+        stepBody = jb;
+        stepOther = other;
+        kF = InverseMassAt(jb, point, fwd) + (other is null ? 0f : InverseMassAt(other, point, fwd));
+        kS = InverseMassAt(jb, point, side) + (other is null ? 0f : InverseMassAt(other, point, side));
+        sumF = sumS = 0f;
+        solving = true;
+        isGrounded = true;
+        groundHit = new WheelHit
+        {
+            point = point, normal = normal, forwardDir = fwd, sidewaysDir = side, collider = ray.collider,
+            force = load,
+        };
+    }
+
+    /// <summary>Slip once every load is in, and from it what the tyre can hold this step.</summary>
+    private void Measure(float dt)
+    {
+        ref var h = ref groundHit;
+        var vRel = RelativeVelocity(stepBody!, stepOther, h.point);
+        h.forwardSlip = (spin * stepRadius - Vector3.Dot(vRel, h.forwardDir)) / ForwardSlipSpeed;
+        h.sidewaysSlip = Vector3.Dot(vRel, h.sidewaysDir) / SidewaysSlipSpeed;
+        capF = forwardFriction.Grip(h.forwardSlip) * MathF.Abs(forwardFriction.stiffness) * h.force * dt;
+        capS = sidewaysFriction.Grip(h.sidewaysSlip) * MathF.Abs(sidewaysFriction.stiffness) * h.force * dt;
+    }
+
+    private void Lift(float dist)
+    {
+        isGrounded = false;
+        travel = dist;
+        groundHit = default;
+    }
+
+    /// <summary>One round of the tyre: cancel the slide and match the rim to the ground, each up to what the tyre holds.</summary>
+    private void SolveTyre()
+    {
+        var jb = stepBody!;
+        var other = stepOther;
+        ref var h = ref groundHit;
+        float r = stepRadius;
+
+        float vS = Vector3.Dot(RelativeVelocity(jb, other, h.point), h.sidewaysDir);
+        float totalS = Math.Clamp(sumS - vS / kS, -capS, capS);
+        if (totalS != sumS) Push(jb, other, h.sidewaysDir * (totalS - sumS), h.point);
+        sumS = totalS;
+
+        float vF = Vector3.Dot(RelativeVelocity(jb, other, h.point), h.forwardDir);
+        float want = (spin * r - vF) / (kF + r * r / stepInertia);
+        float totalF = Math.Clamp(sumF + want, -capF, capF);
+        float d = totalF - sumF;
+        sumF = totalF;
+        if (d != 0f)
+        {
+            Push(jb, other, h.forwardDir * d, h.point);
+            spin -= d * r / stepInertia;
+        }
+        ApplyBrake();
+    }
+
+    /// <summary>Brakes towards standstill with what is left of this step's brake, never past it.</summary>
+    private void ApplyBrake()
+    {
+        if (brakeLeft <= 0f || spin == 0f) return;
+        float need = MathF.Abs(spin) * stepInertia;
+        if (need <= brakeLeft) { spin = 0f; brakeLeft -= need; }
+        else { spin -= MathF.Sign(spin) * brakeLeft / stepInertia; brakeLeft = 0f; }
+    }
+
+    private void Finish(float dt)
+    {
+        if (!solving) ApplyBrake();
+        solving = false;
+        stepBody = stepOther = null;
+        if (!float.IsFinite(spin)) spin = 0f;
+        rpm = spin * (60f / (2f * MathF.PI));
+        spinAngle = (spinAngle + spin * dt / Deg2Rad) % 360f;
+    }
+
+    private static Vector3 RelativeVelocity(JRigidBody b, JRigidBody? other, Vector3 p) =>
+        PointVelocity(b, p) - (other is null ? Vector3.Zero : PointVelocity(other, p));
+
+    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+
+    private static Vector3 PointVelocity(JRigidBody b, Vector3 p) =>
+        (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, p - (Vector3)b.Position);
+
+    private static float InverseMassAt(JRigidBody b, Vector3 p, Vector3 n)
+    {
+        if (b.MotionType != Jitter2.Dynamics.MotionType.Dynamic) return 0f;
+        var rn = Vector3.Cross(p - (Vector3)b.Position, n);
+        JVector jrn = rn;
+        Vector3 w = JVector.Transform(jrn, b.Data.InverseInertiaWorld);
+        return 1f / b.Mass + Vector3.Dot(rn, w);
+    }
+
+    private static void Push(JRigidBody b, JRigidBody? other, Vector3 impulse, Vector3 at)
+    {
+        JVector j = impulse, p = at;
+        b.ApplyImpulse(j, p);
+        if (other is not null)
+        {
+            JVector back = -impulse;
+            other.ApplyImpulse(back, p);
+        }
     }
 }

@@ -52,7 +52,7 @@ public sealed partial class DriveVehicle
     /// <summary>Normalised time of the mounting animation; a clock where the animator has none.</summary>
     private float MountProgress()
     {
-        if (m_Animator is { } a && a.GetLayerName(MountLayer).Length > 0) return a.GetCurrentAnimatorStateInfo(MountLayer).normalizedTime;
+        if (m_Animator is { } a && a.layerCount > MountLayer) return a.GetCurrentAnimatorStateInfo(MountLayer).normalizedTime;
         return mountClock / MountSeconds;
     }
 
@@ -86,7 +86,7 @@ public sealed partial class DriveVehicle
             {
                 float n = MountProgress();
                 if (n > 0.8f) FinishDismount();
-                else if (n > 0.4f) m_Animator?.SetBool("DriveBike", false);
+                else if (n > 0.4f) AnimBool("DriveBike", false);
                 break;
             }
         }
@@ -118,11 +118,8 @@ public sealed partial class DriveVehicle
             SitOn(sitPoint!);
             // The mount starts from the handle; the seat only carries the character along.
             transform.SetPositionAndRotation(handle.position, handle.rotation);
-            if (m_Animator is { } a)
-            {
-                a.SetBool("DriveBike", true);
-                a.CrossFade("Drive Bike", 0f);
-            }
+            AnimBool("DriveBike", true);
+            AnimState("Drive Bike");
             waitOut = false;
             t = 0f;
             mountClock = 0f;
@@ -131,11 +128,8 @@ public sealed partial class DriveVehicle
         }
         if (!waitOut)
         {
-            if (m_Animator is { } a)
-            {
-                a.SetBool("DriveBike", true);
-                a.CrossFade("Drive Bike", 0f);
-            }
+            AnimBool("DriveBike", true);
+            AnimState("Drive Bike");
             RaiseInOut(true);
             waitOut = true;
         }
@@ -148,7 +142,7 @@ public sealed partial class DriveVehicle
     {
         ComponentsStatus(true);
         gettingIntoOut = false;
-        m_Animator?.SetBool("DriveBike", false);
+        AnimBool("DriveBike", false);
         GameManager.driving = false;
         GameManager.canCheckObstcl = true;
         gettingOnBike = false;
@@ -164,11 +158,8 @@ public sealed partial class DriveVehicle
         var bike = bikeComponents;
         if (sitPoint is not null) transform.SetPositionAndRotation(sitPoint.position, sitPoint.rotation);
         RaiseInOut(true);
-        if (m_Animator is { } a)
-        {
-            a.SetFloat("BikeStatus", 2f);
-            a.CrossFade("Drive Bike", 0f);
-        }
+        AnimFloat("BikeStatus", 2f);
+        AnimState("Drive Bike");
         SetInterface(false);
         if (bike is not null) SeatView(bike.transform, bike.cameraViewSetting);
         if (m_AIVehicle is not null)
@@ -184,11 +175,8 @@ public sealed partial class DriveVehicle
 
     private void StartDismount()
     {
-        if (m_Animator is { } a)
-        {
-            a.SetFloat("BikeStatus", 3f);
-            a.CrossFade("Drive Bike", 0f);
-        }
+        AnimFloat("BikeStatus", 3f);
+        AnimState("Drive Bike");
         gettingIntoOut = true;
         GameManager.canCheckObstcl = false;
         if (VehicleCam is { } vc) vc.enabled = false;
@@ -210,7 +198,7 @@ public sealed partial class DriveVehicle
         var at = handleTrigger is not null && handleTrigger ? handleTrigger.position : transform.position;
         StandAt(at, transform.rotation);
         ComponentsStatus(true);
-        m_Animator?.SetBool("DriveBike", false);
+        AnimBool("DriveBike", false);
         m_AIVehicle = null;
         bikeComponents = null;
         m_BikeControl = null;

@@ -110,12 +110,9 @@ public sealed partial class DriveVehicle
         var car = carComponents!;
         ComponentsStatus(false);
         SitOn(sitPoint!);
-        if (m_Animator is { } a)
-        {
-            a.SetBool("DriveCar", true);
-            a.SetFloat("CarStatus", 4f);
-            a.CrossFade("Drive Car", 0f);
-        }
+        AnimBool("DriveCar", true);
+        AnimFloat("CarStatus", 4f);
+        AnimState("Drive Car");
         m_VehicleControl?.carSounds.closeDoor?.Play();
         SetInterface(false);
         SeatView(car.transform, car.cameraViewSetting);
@@ -134,7 +131,7 @@ public sealed partial class DriveVehicle
         var (pos, rot) = exit is not null ? (exit.position, exit.rotation) : (transform.position - transform.right * 1.5f, transform.rotation);
         StandAt(pos, rot, yawOnly: false);
         ComponentsStatus(true);
-        m_Animator?.SetBool("DriveCar", false);
+        AnimBool("DriveCar", false);
         if (m_AIVehicle is not null) m_AIVehicle.vehicleStatus = VehicleStatus.EmptyOn;
         inCarSeat = false;
     }

@@ -29,12 +29,9 @@ public sealed partial class DriveVehicle
                 SitOn(seat);
                 gettingOnBike = true;
                 gettingOnCar = false;
-                if (m_Animator is { } a)
-                {
-                    a.SetBool("DriveBike", true);
-                    a.SetFloat("BikeStatus", 2f);
-                    a.CrossFade("Drive Bike", 0f);
-                }
+                AnimBool("DriveBike", true);
+                AnimFloat("BikeStatus", 2f);
+                AnimState("Drive Bike");
                 if (m_AIVehicle is not null) m_AIVehicle.vehicleStatus = VehicleStatus.Player;
                 playerBikeStatus = PlayerBikeStatus.Sit;
                 mountClock = MountSeconds;
@@ -57,12 +54,9 @@ public sealed partial class DriveVehicle
                 gettingOnCar = true;
                 gettingOnBike = false;
                 lastPosition = transform.position;
-                if (m_Animator is { } c)
-                {
-                    c.SetBool("DriveCar", true);
-                    c.SetFloat("CarStatus", 4f);
-                    c.CrossFade("Drive Car", 0f);
-                }
+                AnimBool("DriveCar", true);
+                AnimFloat("CarStatus", 4f);
+                AnimState("Drive Car");
                 if (m_AIVehicle is not null) m_AIVehicle.vehicleStatus = VehicleStatus.Player;
                 playerCarStatus = PlayerCarStatus.Sit;
                 inCarSeat = true;
@@ -98,13 +92,13 @@ public sealed partial class DriveVehicle
         ComponentsStatus(true);
         if (gettingOnCar)
         {
-            m_Animator?.SetBool("DriveCar", false);
+            AnimBool("DriveCar", false);
             gettingOnCar = false;
             playerCarStatus = PlayerCarStatus.Idle;
         }
         else if (gettingOnBike)
         {
-            m_Animator?.SetBool("DriveBike", false);
+            AnimBool("DriveBike", false);
             gettingOnBike = false;
             playerBikeStatus = PlayerBikeStatus.Idle;
         }
@@ -128,8 +122,8 @@ public sealed partial class DriveVehicle
         }
         ComponentsStatus(true);
         transform.SetParent(null, true);
-        m_Animator?.SetBool("DriveCar", false);
-        m_Animator?.SetBool("DriveBike", false);
+        AnimBool("DriveCar", false);
+        AnimBool("DriveBike", false);
         if (VehicleCam is { enabled: true }) FootView();
         ClearSequence();
     }

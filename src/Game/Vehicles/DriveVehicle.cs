@@ -239,5 +239,28 @@ public sealed partial class DriveVehicle : Component
         }
     }
 
+    // The driving poses are animation data: a character without them just sits still, without a warning each time.
+    private void AnimBool(string name, bool value)
+    {
+        if (m_Animator is { } a && a.HasParameter(name)) a.SetBool(name, value);
+    }
+
+    private void AnimFloat(string name, float value)
+    {
+        if (m_Animator is { } a && a.HasParameter(name)) a.SetFloat(name, value);
+    }
+
+    private void AnimState(string state)
+    {
+        if (m_Animator is not { } a) return;
+        int hash = Animator.StringToHash(state);
+        for (int layer = 0; layer < a.layerCount; layer++)
+            if (a.HasState(layer, hash))
+            {
+                a.CrossFade(hash, 0f, layer);
+                return;
+            }
+    }
+
     private static bool Alive(Component? c) => c is not null && c && c.gameObject.activeInHierarchy;
 }

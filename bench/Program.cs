@@ -22,6 +22,8 @@ public static class Program
                   launch                                      time from process start to the first city frame
                   physics [seconds]                           4,000 static boxes, 80 moving capsules, 30 dynamic boxes,
                                                               600 ray casts a step: physics step and frame cost
+                  vehicles                                    one car on a long straight (time to 100, top speed, braking
+                                                              100 to 0) and 30 cars at once (simulation ms per frame)
                 Other options are passed to the game (see OutbreakCity --help).
                 """);
             return 0;
@@ -32,6 +34,7 @@ public static class Program
             "launch" => Launch(),
             "blasts" => RunGame("blasts window", ["--scene", "2", "--spawn-at", "straight", "--blasts", "10", "--no-vsync", .. (args.Length > 1 ? args[1..] : ["--seconds", "15"])]).code,
             "physics" => PhysicsScenario.Run(args[1..]),
+            "vehicles" => VehicleScenario.Run(args[1..]),
             _ => Unknown(args[0]),
         };
     }

@@ -87,12 +87,12 @@ public sealed class WheelCollider : Component
     /// <summary>The body the wheel pushes: the first rigid body from this object up.</summary>
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 
-    // Spin inertia as a share of mass × radius²; with the slip scales below this is what the vehicles are tuned on.
-    internal const float InertiaShare = 0.5f;
-    // Slip is the contact's speed mismatch in m/s over these: small enough that rolling sits below the peak.
+    // Spin inertia as a share of mass × radius²: a free or braked wheel turns alone, a driven one turns the engine
+    // with it. The vehicles' pace (rest to 100, braking distance) is tuned on these.
+    internal const float WheelShare = 0.5f;
+    internal const float DrivenShare = 2.25f;
     // Tyres resist rolling a little, so an unbraked car on the flat comes to rest instead of drifting.
     internal const float RollingResistance = 0.015f;
-    internal const float ForwardSlipSpeed = 1f, SidewaysSlipSpeed = 1f;
 
     private WheelHit groundHit;
     private float spin;            // rad/s
@@ -170,7 +170,7 @@ public sealed class WheelCollider : Component
     {
         solving = false;
         float r = stepRadius = MathF.Max(radius, 0.01f);
-        float inertia = stepInertia = MathF.Max(mass, 0.01f) * r * r * InertiaShare;
+        float inertia = stepInertia = MathF.Max(mass, 0.01f) * r * r * (motorTorque != 0f ? DrivenShare : WheelShare);
         float dist = MathF.Max(suspensionDistance, 0f);
         var body = attachedRigidbody;
         var jb = body?.jitterBody;
@@ -233,8 +233,8 @@ public sealed class WheelCollider : Component
     {
         ref var h = ref groundHit;
         var vRel = RelativeVelocity(stepBody!, stepOther, h.point);
-        h.forwardSlip = (spin * stepRadius - Vector3.Dot(vRel, h.forwardDir)) / ForwardSlipSpeed;
-        h.sidewaysSlip = Vector3.Dot(vRel, h.sidewaysDir) / SidewaysSlipSpeed;
+        h.forwardSlip = spin * stepRadius - Vector3.Dot(vRel, h.forwardDir); // m/s: rim over ground
+        h.sidewaysSlip = Vector3.Dot(vRel, h.sidewaysDir); // m/s, positive sliding right
         capF = forwardFriction.Grip(h.forwardSlip) * MathF.Abs(forwardFriction.stiffness) * h.force * dt;
         capS = sidewaysFriction.Grip(h.sidewaysSlip) * MathF.Abs(sidewaysFriction.stiffness) * h.force * dt;
     }

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace OutbreakCity.Game.Vehicles;
 
 /// <summary>Four-wheeled car physics: engine, gearbox, torque, brakes, friction, lights, sounds.</summary>
@@ -79,8 +81,53 @@ public sealed partial class VehicleControl : Component
     public int currentWheel;
     public bool stopCar;
 
-    public void ShiftUp() { }
-    public void ShiftDown() { }
-    public void ShortBrake() { }
-    public void LongBrake() { }
+    public static readonly float[] efficiencyTable = [0.6f, 0.65f, 0.7f, 0.75f, 0.8f, 0.85f, 0.9f, 1.0f, 1.0f, 0.95f, 0.8f, 0.7f, 0.6f, 0.5f, 0.45f, 0.4f, 0.36f, 0.33f, 0.3f, 0.2f, 0.1f, 0.05f];
+    public const float efficiencyTableStep = 250f;
+
+    public void ShiftUp()
+    {
+        float now = GameTime.timeSinceLevelLoad;
+        if (now < shiftDelay || currentGear >= carSetting.gears.Length - 1) return;
+        if (carSetting.automaticGear || currentGear != 0) currentGear++;
+        else if (NeutralGear) { currentGear = 1; NeutralGear = false; }
+        else NeutralGear = true; // reverse, then neutral, then first
+        shiftDelay = now + 1f;
+    }
+
+    public void ShiftDown()
+    {
+        float now = GameTime.timeSinceLevelLoad;
+        if (now < shiftDelay) return;
+        if (currentGear <= 0 && !NeutralGear) return;
+        if (carSetting.automaticGear) currentGear--;
+        else if (currentGear == 0) NeutralGear = false;
+        else if (currentGear > 1) currentGear--;
+        else if (!NeutralGear) { currentGear = 0; NeutralGear = true; }
+        shiftDelay = now + 0.1f;
+    }
+
+    /// <summary>Holds the car for a second (a mission stop).</summary>
+    public void ShortBrake()
+    {
+        if (stopCar) return;
+        brakeRoutine = StartRoutine(HoldBrake());
+    }
+
+    /// <summary>Holds the car until someone clears <see cref="stopCar"/>.</summary>
+    public void LongBrake()
+    {
+        StopRoutine(brakeRoutine);
+        brakeRoutine = null;
+        stopCar = true;
+    }
+
+    private Routine? brakeRoutine;
+
+    private IEnumerator HoldBrake()
+    {
+        stopCar = true;
+        yield return new WaitForSeconds(1f);
+        stopCar = false;
+        brakeRoutine = null;
+    }
 }

@@ -76,7 +76,7 @@ public class WheelColliderTests
         Ground();
         var (body, wheels) = Rig();
         world.RunSeconds(1f);
-        foreach (var w in wheels) w.motorTorque = 600f;
+        foreach (var w in wheels) w.motorTorque = 2000f;
         world.Step(10);
         Assert.All(wheels, w => { Assert.True(w.GetGroundHit(out var h)); Assert.True(h.forwardSlip > 0f); });
         world.RunSeconds(2f);
@@ -116,14 +116,15 @@ public class WheelColliderTests
         Ground();
         var (body, wheels) = Rig();
         world.RunSeconds(1f);
-        foreach (var w in wheels) w.motorTorque = 2000f;
+        foreach (var w in wheels) w.motorTorque = 4000f;
         wheels[0].steerAngle = wheels[1].steerAngle = 60f;
         world.RunSeconds(2f);
         Assert.Equal(60f, wheels[0].steerAngle);
         Assert.True(body.position.X > 0.5f, $"at {body.position}"); // a right turn
         wheels[0].GetWorldPose(out _, out var rot);
-        var facing = Vector3.Transform(Vector3.UnitZ, rot);
-        Assert.True(facing.X > 0.5f);
+        var axle = Vector3.Transform(Vector3.UnitX, rot); // the spin leaves the axle where the steer put it
+        Assert.InRange(Vector3.Dot(axle, body.transform.right), 0.49f, 0.51f);
+        Assert.InRange(Vector3.Dot(axle, body.transform.forward), -0.87f, -0.85f);
     }
 
     [Fact]

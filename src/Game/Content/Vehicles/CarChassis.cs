@@ -16,11 +16,50 @@ public sealed class CarSpec
 /// forwarding and physics; wheel models "FR", "FL", "BR", "BL"; an empty "Body" child for the looks.</summary>
 public static class CarChassis
 {
+    private static readonly Material tyre = new(new Color(0.08f, 0.08f, 0.09f), "Tyre");
+
+    /// <summary>A car standing at <paramref name="position"/> (the ground under its middle).</summary>
     public static GameObject Build(CarSpec spec, Vector3 position, Quaternion rotation)
     {
-        var root = new GameObject(spec.name);
-        root.transform.SetPositionAndRotation(position, rotation);
+        var root = new GameObject(spec.name) { tag = "Vehicle", layer = Layers.Vehicles };
+        var setting = new WheelSetting { Radius = spec.wheelRadius };
+        // The wheels' line sits a wheel and a full suspension travel above the ground; the springs settle it.
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        root.transform.SetPositionAndRotation(position + up * (spec.wheelRadius + setting.Distance), rotation);
+        root.AddComponent<BoxCollider>(c => { c.size = spec.size; c.center = new Vector3(0f, spec.size.Y * 0.5f, 0f); });
+        var body = root.AddComponent<Rigidbody>(r => { r.mass = spec.mass; r.drag = 0.05f; r.angularDrag = 0.5f; });
+
+        var models = new Transform[4];
+        float x = spec.track * 0.5f, z = spec.wheelBase * 0.5f;
+        var places = new[] { new Vector3(x, 0f, z), new Vector3(-x, 0f, z), new Vector3(x, 0f, -z), new Vector3(-x, 0f, -z) };
+        for (int i = 0; i < 4; i++) models[i] = WheelModel(root.transform, WheelNames[i], places[i], spec.wheelRadius);
         new GameObject("Body", root.transform);
+
+        var ai = root.AddComponent<AIVehicle>(a => a.rb = body);
+        root.AddComponent<VehicleHit>(h => h.v = ai);
+        root.AddComponent<VehicleControl>(v =>
+        {
+            v.carWheels.setting = setting;
+            v.carWheels.wheels.frontRight = models[0];
+            v.carWheels.wheels.frontLeft = models[1];
+            v.carWheels.wheels.backRight = models[2];
+            v.carWheels.wheels.backLeft = models[3];
+            spec.tune?.Invoke(v.carSetting);
+        });
         return root;
+    }
+
+    /// <summary>Front right, front left, back right, back left.</summary>
+    public static readonly string[] WheelNames = ["FR", "FL", "BR", "BL"];
+
+    private static Transform WheelModel(Transform parent, string name, Vector3 at, float radius)
+    {
+        var wheel = new GameObject(name, parent);
+        wheel.transform.localPosition = at;
+        // The tyre lies on its side so that the model's x axis is the axle.
+        var mesh = new GameObject("Tyre", wheel.transform);
+        mesh.transform.localRotation = Quat.Euler(0f, 0f, 90f);
+        mesh.AddComponent<MeshRenderer>(r => { r.mesh = MeshBuilder.Cylinder(radius, radius * 0.6f, 12, Color.white, "Tyre"); r.material = tyre; });
+        return wheel.transform;
     }
 }

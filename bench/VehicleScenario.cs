@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Numerics;
+using OutbreakCity.Engine;
+using OutbreakCity.Game.Content.Vehicles;
+using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Vehicles;
+
+namespace OutbreakCity.Bench;
+
+/// <summary>
+/// Car physics headless on a long flat straight: one car at full throttle (time to speed 100, speed after 8 s,
+/// top speed), braking from 100 to standstill, then 30 cars driving at once (simulation cost per frame).
+/// </summary>
+public static class VehicleScenario
+{
+    private const float Straight = 20000f;
+
+    public static int Run(string[] args)
+    {
+        var (toHundred, at8, top) = Acceleration();
+        Console.WriteLine("vehicles scenario: flat straight, default car, headless");
+        Console.WriteLine($"  rest to speed 100   {(toHundred < 0 ? "not reached" : $"{toHundred:0.00} s")}");
+        Console.WriteLine($"  speed after 8 s     {at8:0.0}");
+        Console.WriteLine($"  top speed           {top:0.0}");
+        Console.WriteLine($"  braking 100 to 0    {Braking():0.0} units");
+        var (median, p99, kib) = Crowd(30);
+        Console.WriteLine($"  30 cars: simulation per frame median {median:0.000} ms   p99 {p99:0.000} ms   allocated {kib:0.0} KiB per frame");
+        Console.WriteLine($"  exceptions {GameLoop.exceptionCount}");
+        return GameLoop.exceptionCount == 0 ? 0 : 3;
+    }
+
+    private static void Road(float width = 400f)
+    {
+        var ground = new GameObject("road") { tag = "street" };
+        ground.transform.position = new Vector3(0, -0.5f, Straight / 2f - 100f);
+        ground.AddComponent<BoxCollider>(c => c.size = new Vector3(width, 1, Straight));
+    }
+
+    private static void Throttle(float forward, float back)
+    {
+        GameManager.accelFwd = forward;
+        GameManager.accelBack = back;
+        GameManager.steerAmount = 0f;
+        GameManager.brake = GameManager.shift = false;
+    }
+
+    private static (float toHundred, float at8, float top) Acceleration()
+    {
+        using var world = new TestWorld(seed: 3);
+        Road();
+        var car = CarChassis.Build(new CarSpec(), Vector3.Zero, Quaternion.Identity).GetComponent<VehicleControl>()!;
+        Throttle(0f, 0f);
+        world.RunSeconds(1f);
+        Throttle(1f, 0f);
+        float t = 0f, toHundred = -1f, at8 = 0f, top = 0f;
+        const float dt = 1f / 60f;
+        while (t < 70f)
+        {
+            world.Step();
+            t += dt;
+            if (toHundred < 0f && car.speed >= 100f) toHundred = t;
+            if (at8 == 0f && t >= 8f) at8 = car.speed;
+            top = MathF.Max(top, car.speed);
+            if (Environment.GetEnvironmentVariable("VDEBUG") is not null && (int)(t * 60) % 60 == 0)
+            {
+                var w = car.wheels[2].collider!;
+                w.GetGroundHit(out var h);
+                Console.WriteLine($"{t:0} v={car.speed:0.0} gear={car.currentGear} mrpm={car.motorRPM:0} rpm={w.rpm:0} mt={w.motorTorque:0} fs={h.forwardSlip:0.00} y={car.transform.position.Y:0.00} up={car.transform.up.Y:0.00} g={w.isGrounded}");
+            }
+        }
+        Throttle(0f, 0f);
+        return (toHundred, at8, top);
+    }
+
+    private static float Braking()
+    {
+        using var world = new TestWorld(seed: 3);
+        Road();
+        var car = CarChassis.Build(new CarSpec(), Vector3.Zero, Quaternion.Identity).GetComponent<VehicleControl>()!;
+        world.RunSeconds(1f);
+        Throttle(1f, 0f);
+        for (int i = 0; i < 60 * 60 && car.speed < 100f; i++) world.Step();
+        var from = car.transform.position;
+        Throttle(0f, -1f);
+        var rb = car.GetComponent<Rigidbody>()!;
+        // Until it stands or starts to back off (held back at a standstill, the gearbox goes to reverse).
+        for (int i = 0; i < 60 * 30 && car.speed > 1f && Vector3.Dot(rb.velocity, car.transform.forward) > 0f; i++) world.Step();
+        Throttle(0f, 0f);
+        return Vector3.Distance(from, car.transform.position);
+    }
+
+    private static (double median, double p99, double kib) Crowd(int count)
+    {
+        using var world = new TestWorld(seed: 3);
+        Road();
+        var cars = new List<VehicleControl>();
+        for (int i = 0; i < count; i++)
+        {
+            var at = new Vector3((i % 10 - 4.5f) * 6f, 0f, i / 10 * 12f);
+            cars.Add(CarChassis.Build(new CarSpec(), at, Quaternion.Identity).GetComponent<VehicleControl>()!);
+        }
+        world.RunSeconds(1f);
+        Throttle(1f, 0f);
+        world.RunSeconds(2f);
+        var frames = new List<double>();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step();
+            frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        double kib = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 1024.0 / frames.Count;
+        Throttle(0f, 0f);
+        frames.Sort();
+        return (frames[frames.Count / 2], frames[(int)(frames.Count * 0.99)], kib);
+    }
+}

@@ -1,7 +1,7 @@
 namespace OutbreakCity.Engine;
 
 /// <summary>Why the game is stopped.</summary>
-public enum PauseReason { PauseMenu, FullScreenAd, RewardOffer, JobSuccess, SlowMotion }
+public enum PauseReason { PauseMenu, FullScreenAd, RewardOffer, JobSuccess, SlowMotion, Settings }
 
 /// <summary>
 /// Stops and resumes game time for several screens at once: the game runs again only when

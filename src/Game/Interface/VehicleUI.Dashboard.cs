@@ -1,7 +1,7 @@
 namespace OutbreakCity.Game.Interface;
 
-/// <summary>On Car_UI: runs the hub's dashboard while the car interface shows, the nitro button and the height readout.</summary>
-public sealed class Dashboard : Component
+/// <summary>On Car_UI: the nitro button held down is the boost, and the height readout shows only in the helicopter.</summary>
+internal sealed class Dashboard : Component
 {
     public Button? nitro;
     public GameObject? heliPanel;
@@ -11,10 +11,8 @@ public sealed class Dashboard : Component
     {
         var hub = GameManager.instance;
         if (hub is null) return;
-        hub.DashboardTick();
         bool flying = hub.heliCont is { } h && h;
         if (heliPanel is not null && heliPanel.activeSelf != flying) heliPanel.SetActive(flying);
-        if (flying) hub.HeliHeightTick();
         bool held = nitro is not null && nitro.isActiveAndEnabled && nitro.currentState == SelectionState.Pressed;
         if (held != nitroHeld) GameManager.VehicleShift(nitroHeld = held);
     }

@@ -28,7 +28,8 @@ public static class VehicleUI
     {
         var car = RectTransform.Create("Car_UI", parent).Stretch().gameObject;
 
-        var dial = Box("Tachometer", car.transform, new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(230f, 230f), new Vector2(1f, 0f), Color.white);
+        // Left of the weapon button, which stays on screen.
+        var dial = Box("Tachometer", car.transform, new Vector2(1f, 0f), new Vector2(-190f, 20f), new Vector2(230f, 230f), new Vector2(1f, 0f), Color.white);
         dial.GetComponent<Image>()!.sprite = DialSprite(128);
         var needle = RectTransform.Create("Needle", dial.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6f, 92f), new Vector2(0.5f, 0f));
         needle.gameObject.AddComponent<Image>(i => { i.color = accent; i.raycastTarget = false; });
@@ -42,17 +43,17 @@ public static class VehicleUI
         hub.thisAngle = GameUI.NeedleAngle(0f);
         needle.transform.localRotation = Quat.Euler(0f, 0f, -hub.thisAngle);
 
-        var nitro = Button(car.transform, "Nitro", "NITRO", new Vector2(1f, 0f), new Vector2(-280f, 40f), new Vector2(120f, 60f), new Vector2(1f, 0f));
+        var nitro = Button(car.transform, "Nitro", "NITRO", new Vector2(1f, 0f), new Vector2(-440f, 40f), new Vector2(120f, 60f), new Vector2(1f, 0f));
         nitro.SetActive(false);
         hub.nitro = nitro;
 
-        var exit = Button(car.transform, "Get Out", "EXIT  (E)", new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(150f, 56f), new Vector2(1f, 1f));
+        var exit = Button(car.transform, "Get Out", "EXIT  (E)", new Vector2(1f, 1f), new Vector2(-270f, -20f), new Vector2(150f, 56f), new Vector2(1f, 1f));
         exit.GetComponent<Button>()!.onClick += () => Player()?.RequestUse();
         hub.outVeh = exit;
 
         var heli = Box("Heli Height", car.transform, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(260f, 58f), new Vector2(0.5f, 1f), panel);
         Label(heli.transform, "Title", new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(90f, 40f), 18, new Vector2(0f, 0.5f)).text = "HEIGHT";
-        hub.heliHeightText = Label(heli.transform, "Height", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(120f, 40f), 28, new Vector2(1f, 0.5f));
+        hub.heightText = Label(heli.transform, "Height", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(120f, 40f), 28, new Vector2(1f, 0.5f));
         heli.SetActive(false);
 
         car.AddComponent<Dashboard>(d => { d.nitro = nitro.GetComponent<Button>(); d.heliPanel = heli; });
@@ -63,7 +64,7 @@ public static class VehicleUI
     private static GameObject BuildTank(Transform parent)
     {
         var tank = RectTransform.Create("Tank_UI", parent).Stretch().gameObject;
-        var exit = Button(tank.transform, "Get Out", "EXIT  (E)", new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(150f, 56f), new Vector2(1f, 1f));
+        var exit = Button(tank.transform, "Get Out", "EXIT  (E)", new Vector2(1f, 1f), new Vector2(-270f, -20f), new Vector2(150f, 56f), new Vector2(1f, 1f));
         exit.GetComponent<Button>()!.onClick += () => Player()?.RequestUse();
         var fire = Button(tank.transform, "Fire", "FIRE", new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(130f, 130f), new Vector2(1f, 0f));
         fire.GetComponent<Button>()!.onClick += () => EngineObject.FindObjectOfType<TankController>()?.FireWeapon();

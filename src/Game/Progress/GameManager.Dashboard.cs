@@ -7,26 +7,13 @@ public sealed partial class GameManager
     public RectTransform? tachometerNeedle;
     public int gearst;
     public float thisAngle;
-    // The helicopter's height readout.
-    public Slider? heliHeightSlider;
-    public Text? heliHeightText;
 
-    /// <summary>Height readouts count from the street level.</summary>
-    public const float HeliHeightBase = Content.City.CityLayout.RoadY;
+    partial void DashboardTick() => ShowDashboard();
 
     /// <summary>One dashboard update for the vehicle being driven; nothing before there is one.</summary>
-    public void DashboardTick()
+    public void ShowDashboard()
     {
         if (AIVehicleComponent is not { } v || !v) return;
         GameUI.Show(v, speedText, gearText, tachometerNeedle, ref gearst, ref thisAngle);
-    }
-
-    /// <summary>The helicopter's height above the readout's base, on the slider and as a whole number.</summary>
-    public void HeliHeightTick()
-    {
-        if (heliCont is not { } h || !h) return;
-        float height = h.transform.position.Y - HeliHeightBase;
-        if (heliHeightSlider is not null) heliHeightSlider.value = height;
-        if (heliHeightText is not null) heliHeightText.text = ((int)height).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

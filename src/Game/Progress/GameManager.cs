@@ -19,6 +19,15 @@ public sealed partial class GameManager : Component
     public Camera? mainCamera;
     public CameraHandler? cameraHandler;
 
+    /// <summary>Cap on zombies; the zombie-count setting replaces it at start.</summary>
+    public int maxZombie = 8;
+    /// <summary>Cap on traffic vehicles.</summary>
+    public int maxVehicle = 4;
+    /// <summary>Zombies alive now (kept by the population).</summary>
+    public int currentZombie;
+    /// <summary>More zombies than the cap: dead bodies are removed early.</summary>
+    public bool needDestroyBody;
+
     static GameManager() => GameLoop.OnReset(ResetStatics);
 
     private static void ResetStatics()
@@ -32,6 +41,7 @@ public sealed partial class GameManager : Component
     {
         instance = this;
         player ??= GameObject.FindWithTag("GG")?.transform;
+        GetComponent<Settings>()?.Init();
         ResetStatics();
     }
 
@@ -39,4 +49,6 @@ public sealed partial class GameManager : Component
     {
         if (instance == this) instance = null;
     }
+
+    public void TooManyZombie() => needDestroyBody = maxZombie < currentZombie;
 }

@@ -1,43 +1,59 @@
+using OutbreakCity.Game.Content.Characters;
 using System.Collections;
 
 namespace OutbreakCity.Game.Progress;
 
 public sealed partial class PlayerManager
 {
+    /// <summary>What a death costs.</summary>
+    public const int DeathPenalty = 150;
+    /// <summary>Game seconds the death text holds before the screen fades to black.</summary>
+    public const float DeathTextSeconds = 2f;
+
     /// <summary>Where a respawn puts the player; the place of the first start when not set.</summary>
     public Transform? respPlayer;
-    /// <summary>Game seconds from a death to the respawn.</summary>
-    public float respawnDelay = 3f;
     public int money;
     /// <summary>Deaths of the player in this run.</summary>
     public int deaths;
     /// <summary>Zombies (and other AI) killed since the scene was loaded.</summary>
     public int zombie;
+    /// <summary>Stored as the number of the save point last used.</summary>
+    public int saveID;
+    public bool noAD;
     public Routine? deathIE;
     public float minAlphaZ = 0.1f, maxAlphaZ = 1f;
     public bool timertr = true;
+    /// <summary>The panel whose buttons give up (<see cref="StopDeath"/>) or retry (<see cref="RepeatMis"/>) a mission.</summary>
+    public GameObject? repeatPanel;
 
     private Vector3 startPosition;
     private Quaternion startRotation = Quaternion.Identity;
     private bool hasStartPose;
 
-    /// <summary>Loads the saved stats into the player; <paramref name="start"/> only at scene start.</summary>
+    /// <summary>Game seconds from a death until the player stands again, the fade to black included.</summary>
+    public float respawnDelay => DeathTextSeconds + 1f;
+
+    /// <summary>Loads the saved stats into the player; <paramref name="start"/> only at scene start, <paramref name="mission"/> from the mission snapshot.</summary>
     public void Init(bool start, bool mission)
     {
         inst ??= this;
         states ??= inputHandler?.states;
         if (states is null) return;
         var saved = LoadWeapons(mission);
+        (outfit ??= states.GetComponentInChildren<CharacterOutfit>(true))?.Dress(saved.cloth);
+        noAD = saved.noAD;
         states.godMod = saved.godMod;
+        if (zombieText is not null) zombieText.text = "0";
         states.maxHealth = saved.stats.healthMax;
         states.curHealth = saved.stats.health;
         states.curArmor = saved.stats.armor;
-        money = saved.stats.money;
 
         var slider = StaminaSlider();
         slider.maxValue = saved.stats.stamina;
         slider.value = slider.maxValue;
         sprintUI.canSp = true;
+        money = saved.stats.money;
+        SetShownMoney(money);
 
         // The scene places the player before the first start; respawns come back there.
         if (start || !hasStartPose)
@@ -47,6 +63,12 @@ public sealed partial class PlayerManager
             hasStartPose = true;
         }
         if (!start) PlaceAtRespawn();
+        pastHealth = pastArmor = -1f;
+        InterfaceTick(0f);
+
+        PlaceCars(firstFromChosen: true, chosen: saved.car);
+        // The intro drive in the chosen car, and the base marker it hides, start here once traffic drives.
+        MinimapIcons();
     }
 
     /// <summary>The stamina meter's slider; a hidden one when the interface has none, so stamina still counts.</summary>
@@ -68,81 +90,153 @@ public sealed partial class PlayerManager
         else GameManager.PlacePlayer(states!, position, rotation);
     }
 
-    protected override void Update()
+    protected override void Update() => InterfaceTick(GameTime.deltaTime);
+
+    /// <summary>Writes the save; with <paramref name="massage"/> the player is told.</summary>
+    public void Save(bool massage)
     {
         if (states is null) return;
-        StaminaTick(GameTime.deltaTime);
+        UpdateAmmo();
+        SavedProgress.Save(CurrentStats(), weapons, saveID);
+        if (massage) TextMessage(2f, "Save complete", false);
     }
 
-    /// <summary>The meter refills while the player does not sprint; an empty meter stops sprinting until it is full.</summary>
-    private void StaminaTick(float dt)
+    /// <summary>The snapshot a refused mission goes back to.</summary>
+    public void MissionSave()
     {
-        var slider = sprintUI.sliderSp;
-        if (slider is null) return;
-        if (!states!.states.isRunning)
-        {
-            if (slider.value >= slider.maxValue)
-            {
-                if (sprintUI.canvasSp is not null) sprintUI.canvasSp.gameObject.SetActive(false);
-                sprintUI.canSp = true;
-            }
-            else
-            {
-                bool moving = inputHandler is not null && inputHandler.hasMoveInput;
-                slider.value = MathF.Min(slider.value + dt * (moving ? 0.1f : 0.2f) * slider.maxValue, slider.maxValue);
-            }
-        }
-        if (slider.normalizedValue <= 0f) sprintUI.canSp = false;
-        if (sprintUI.canvasSp is not null) sprintUI.canvasSp.alpha = sprintUI.canSp ? 1f : Blink(dt);
+        if (states is null) return;
+        UpdateAmmo();
+        SavedProgress.MissionSave(CurrentStats(), weapons);
     }
 
-    /// <summary>The exhausted meter fades in and out until it is full again.</summary>
-    private float Blink(float dt)
-    {
-        if (!timertr)
-        {
-            minAlphaZ += 2f * dt;
-            if (minAlphaZ < 0.9f) return minAlphaZ;
-            timertr = true;
-            minAlphaZ = 0.1f;
-        }
-        maxAlphaZ -= 2f * dt;
-        float shown = maxAlphaZ;
-        if (maxAlphaZ <= 0.2f)
-        {
-            timertr = false;
-            maxAlphaZ = 1f;
-        }
-        return shown;
-    }
+    private PlayerStats CurrentStats() =>
+        new(states!.maxHealth, states.curHealth, states.curArmor, sprintUI.sliderSp?.maxValue ?? SaveKeys.Stamina.Get(), money);
 
-    /// <summary>Changes the cash (never below 0) and stores it at once.</summary>
-    public void TakeMoney(int value, bool sound)
-    {
-        money = SavedProgress.AddMoney(money, value);
-        SaveKeys.Money.Set(money);
-    }
-
-    public void ZombieUpdate() => zombie++;
-
-    /// <summary>The player died (on foot, or in a vehicle): the player comes back at the respawn point a little later.</summary>
+    /// <summary>The player died (on foot, or in a vehicle): the death text, a fade, and back at the base a little poorer.</summary>
     public void Death(bool inCar)
     {
         Log.Info(inCar ? "The player died in a vehicle." : "The player died.");
         if (deathIE is { isDone: false }) return;
         deaths++;
-        deathIE = StartRoutine(Respawn());
+        deathIE = StartRoutine(DeathSequence(inCar));
     }
 
-    private IEnumerator Respawn()
+    private IEnumerator DeathSequence(bool inCar)
     {
-        yield return new WaitForSeconds(respawnDelay);
-        if (states is null) yield break;
+        float d = FrameSeconds();
+        GameManager.instance?.OffGUI();
+        // Zombie creation stops here once the spawner exists.
+        Messages.MassiveText(inCar ? "Wasted" : "Eated");
+        yield return new WaitForSeconds(DeathTextSeconds);
+
+        for (float level = 0f; ; )
+        {
+            MessagesUI.inst?.ShowBlack(level);
+            if (level >= 1f) break;
+            level += 2f * d;
+            yield return new WaitForSeconds(d);
+        }
+        if (states is not null)
+        {
+            ResetPlayer();
+            DestroingObjects(false);
+            TakeMoney(-DeathPenalty, true);
+            states.TakeHeal(999);
+            Save(false);
+            Init(false, false);
+        }
+        // Zombie creation restarts and an interstitial may show here once those exist.
+        yield return new WaitForSeconds(0.01f);
+        Messages.BlackPanel(false);
+    }
+
+    /// <summary>Back on foot with everything that follows the player reset (a death or a refused mission).</summary>
+    private void ResetPlayer()
+    {
+        var drive = states!.GetComponent<DriveVehicle>();
+        if (states.curState == CharState.car) drive?.FastOut();
+        drive?.Init();
         states.Init();
+        GameManager.instance?.ReInit();
         var input = inputHandler ?? states.GetComponent<InputHandler>();
         input?.camHandler?.ReInit();
         input?.ReInit();
-        Init(false, false);
-        states.TakeHeal(999);
+        weaponSelector?.ReInit();
+        // Minimap icons are cleared here once the minimap exists.
+    }
+
+    // The real length of this frame, never 0, so a fade always ends.
+    private static float FrameSeconds()
+    {
+        float d = GameTime.unscaledDeltaTime;
+        return float.IsFinite(d) && d > 0f ? MathF.Min(d, 0.1f) : 1f / 60f;
+    }
+
+    /// <summary>Gives up the mission: stops the death sequence and goes back to the mission snapshot.</summary>
+    public void StopDeath()
+    {
+        repeatPanel?.SetActive(false);
+        AudioManager.inst?.Click();
+        StopRoutine(deathIE);
+        deathIE = null;
+        RefuseMission();
+    }
+
+    /// <summary>Retries the mission where it is.</summary>
+    public void RepeatMis()
+    {
+        AudioManager.inst?.Click();
+        repeatPanel?.SetActive(false);
+        PauseService.ReleaseAll();
+    }
+
+    public void RefuseMission() => StartRoutine(RefuseSequence());
+
+    private IEnumerator RefuseSequence()
+    {
+        float d = FrameSeconds();
+        for (float level = 0f; ; )
+        {
+            MessagesUI.inst?.ShowBlack(level);
+            if (level >= 1f) break;
+            level += 2f * FrameSeconds();
+            yield return new WaitForSecondsRealtime(d);
+        }
+        if (states is not null)
+        {
+            Messages.Stop(0f, "");
+            MessagesUI.inst?.massiveText?.SetActive(false);
+            DestroingObjects(false);
+            ResetPlayer();
+            Init(false, true);
+            MinimapIcons();
+        }
+        // An interstitial may show here once advertising exists; until then play goes on.
+        PauseService.ReleaseAll();
+        yield return new WaitForSecondsRealtime(0.01f);
+        yield return FadeBack(d);
+    }
+
+    private IEnumerator FadeBack(float d)
+    {
+        for (float level = 1f; level > 0f; level -= d)
+        {
+            MessagesUI.inst?.ShowBlack(level);
+            yield return new WaitForSecondsRealtime(d);
+        }
+        MessagesUI.inst?.ShowBlack(0f);
+        MessagesUI.inst?.blackPanel?.gameObject.SetActive(false);
+    }
+
+    /// <summary>Clears the world of leftovers: timed removals and pickups.</summary>
+    public void DestroingObjects(bool all)
+    {
+        // Timed-removal leftovers go back to their pools and pickups remove themselves here once they exist.
+    }
+
+    /// <summary>The minimap's icons: cleared, the daily gift checked again and the base marked.</summary>
+    public void MinimapIcons()
+    {
+        // The minimap and the daily gifts hook in here once they exist.
     }
 }

@@ -11,8 +11,7 @@ public sealed partial class PlayerManager
         return new
         {
             money = SaveKeys.Money.Get(),
-            // The cash counter shows the cash at once until the counting-up display exists.
-            moneyShown = money,
+            moneyShown = uiMoney,
             health = states?.curHealth ?? 0,
             healthMax = states?.maxHealth ?? 0,
             armor = states?.curArmor ?? 0,

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Content.Characters;
+
 namespace OutbreakCity.Game.Progress;
 
 /// <summary>The player's progress in the game scene: health, cash, weapons, stamina, respawn.</summary>
@@ -8,6 +10,7 @@ public sealed partial class PlayerManager : Component
     public StatesManager? states;
     public InputHandler? inputHandler;
     public Sprint sprintUI = new();
+    public CharacterOutfit? outfit;
     public List<UIWeapon> weapons = new();
 
     protected override void Awake()

@@ -96,7 +96,9 @@ public static class CityScene
             var rot = Quat.Euler(0, range.yaw, 0);
             BurnableCrate.Stack(range.position + Vector3.Transform(new Vector3(-3.5f, 0f, 5.5f), rot), range.yaw, null);
         }
-        var hub = new GameObject("GameManager").AddComponent<GameManager>();
+        var hubObject = new GameObject("GameManager");
+        hubObject.AddComponent<Settings>(s => s.city = GameObject.Find("City"));
+        var hub = hubObject.AddComponent<GameManager>();
         var manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
         var spawn = StartOf(layout, options);
         var player = PlayerSpawner.Create(spawn.position, spawn.yaw);
@@ -113,6 +115,7 @@ public static class CityScene
         hub.mainCamera = rig.mainCamera;
         rig.mainCamera!.farClipPlane = 1500f;
         rig.mainCamera.backgroundColor = RenderSettings.skyHorizon;
+        HudScene.Wire(layout, hub, manager, rig);
         AddVehicles(layout, hub, player, spawn, options.inVehicle);
         if (options.fly) AddFreeCamera(layout, rig, options.flyPose);
         else player.AddComponent<CursorLock>();

@@ -18,8 +18,8 @@ public static class VehicleSpawns
     /// <summary>Parked vehicles stand this far up and settle onto their wheels.</summary>
     private const float DropHeight = 0.3f;
 
-    /// <summary>Room in front of the player's start to the car parked there.</summary>
-    public const float StartCarAhead = 12f;
+    /// <summary>Where the car by the player's start stands: ahead, and to the right towards the kerb.</summary>
+    public const float StartCarAhead = 8f, StartCarKerb = 2.8f;
 
     /// <summary>Parks every vehicle; returns what it placed.</summary>
     public static List<GameObject> Park(CityLayout layout, SpawnPoints.Spawn start)
@@ -32,9 +32,9 @@ public static class VehicleSpawns
             placed.Add(v);
         }
 
-        // One just ahead of the player, in the same lane, so the first car is a few steps away.
-        var ahead = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, start.yaw, 0f));
-        Add("car0", start.position + StartCarAhead * ahead, start.yaw);
+        // One a few steps ahead by the kerb, out of the way of walking straight on.
+        var turn = Quat.Euler(0f, start.yaw, 0f);
+        Add("car0", start.position + Vector3.Transform(new Vector3(StartCarKerb, 0f, StartCarAhead), turn), start.yaw);
 
         var parking = layout.PlacesOf(PlaceKind.Parking).ToList();
         for (int i = 0; i < parking.Count; i++)

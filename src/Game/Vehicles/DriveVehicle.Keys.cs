@@ -43,7 +43,8 @@ public sealed partial class DriveVehicle
         // triggers) goes through the hub, so W is never counted twice.
         float v = Input.GetAxis("Vertical");
         float fwd = MathF.Max(0f, Input.GetAxis("Throttle") - MathF.Max(0f, v));
-        float back = MathF.Max(0f, Input.GetAxis("Brake") - MathF.Max(0f, -v));
+        // The reverse pedal adds to the throttle, so it is negative.
+        float back = -MathF.Max(0f, Input.GetAxis("Brake") - MathF.Max(0f, -v));
         if (fwd != keyFwd) GameManager.VehicleAccelForward(keyFwd = fwd);
         if (back != keyBack) GameManager.VehicleAccelBack(keyBack = back);
 

@@ -100,9 +100,9 @@ public sealed class VehicleCameraTests
         var hub = new GameObject("GameManager").AddComponent<GameManager>();
         var needle = RectTransform.Create("Needle", null);
         hub.tachometerNeedle = needle;
-        hub.DashboardTick();
+        hub.ShowDashboard();
         hub.AIVehicleComponent = new GameObject("Car").AddComponent<AIVehicle>(v => v.motorRPM = rpm);
-        hub.DashboardTick();
+        hub.ShowDashboard();
         Assert.Equal(angle, hub.thisAngle, 3);
         Assert.True(Quat.Angle(Quat.Euler(0f, 0f, -angle), needle.transform.localRotation) < 0.01f);
     }

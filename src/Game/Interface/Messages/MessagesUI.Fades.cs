@@ -53,6 +53,13 @@ public sealed partial class MessagesUI
         while (clear.MoveNext()) yield return clear.Current;
     }
 
+    /// <summary>Shows the black panel at a level (0 clear, 1 black), for sequences that run their own fade.</summary>
+    public void ShowBlack(float level)
+    {
+        SetLevel(level);
+        blackPanel?.gameObject.SetActive(true);
+    }
+
     // The level is kept inside 0..1 so a long frame cannot leave the panel over- or under-shot.
     private void SetLevel(float level)
     {

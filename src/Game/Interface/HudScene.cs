@@ -1,0 +1,30 @@
+using OutbreakCity.Game.Content.City;
+
+namespace OutbreakCity.Game.Interface;
+
+/// <summary>Ties the HUD, the settings and the base's places to the game scene's hub and player manager.</summary>
+public static class HudScene
+{
+    public static GameObject Wire(CityLayout layout, GameManager gm, PlayerManager pm, CameraHandler rig)
+    {
+        var settings = gm.GetComponent<Settings>() ?? gm.gameObject.AddComponent<Settings>();
+        settings.camHandler = rig;
+        settings.cam = rig.mainCamera;
+        settings.sun = RenderSettings.sun;
+        settings.city ??= GameObject.Find("City");
+
+        var places = new GameObject("Base Places");
+        if (layout.Place("BaseRespawn") is { } resp) pm.respPlayer = Marker("Respawn", places.transform, resp);
+        pm.respOurCar.Clear();
+        foreach (var p in layout.PlacesOf(PlaceKind.BaseCarPlace).OrderBy(p => p.name, StringComparer.Ordinal))
+            pm.respOurCar.Add(Marker(p.name, places.transform, p));
+        return Hud.Build(gm, pm, settings);
+    }
+
+    private static Transform Marker(string name, Transform parent, CityPlace place)
+    {
+        var go = GameObject.Create(name, parent, place.position);
+        go.transform.rotation = Quat.Euler(0f, place.yaw, 0f);
+        return go.transform;
+    }
+}

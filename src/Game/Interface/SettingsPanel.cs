@@ -1,0 +1,76 @@
+using System.Globalization;
+using static OutbreakCity.Game.Interface.HudWidgets;
+
+namespace OutbreakCity.Game.Interface;
+
+/// <summary>The settings panel: quality, render distance, traffic and zombie counts, volumes and look sensitivity.</summary>
+public static class SettingsPanel
+{
+    public const float MinDb = -40f, MaxDb = 0f, MinSens = 0.005f, MaxSens = 0.08f;
+    public const int MaxZombies = 40, MaxTraffic = 20;
+    public const float MinRender = 150f, MaxRender = 1500f;
+
+    public static GameObject Build(Settings settings, Transform parent)
+    {
+        var panel = Box("Settings", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 520f), Panel);
+        panel.GetComponent<Image>()!.raycastTarget = true;
+        var title = RectTransform.Create("Title", panel.transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(600f, 46f), new Vector2(0.5f, 1f));
+        Label(title.transform, "Text", 34, TextAnchor.MiddleCenter, Accent, "Settings");
+
+        int row = 0;
+        var graphRt = Row(panel.transform, "Quality", row++);
+        graphRt.gameObject.AddComponent<Image>(i => i.color = ButtonColor);
+        var caption = Label(graphRt.transform, "Caption", 22, TextAnchor.MiddleLeft, LabelColor);
+        var graph = graphRt.gameObject.AddComponent<Dropdown>(d => { d.options = new List<string>(QualityLevel.Names); d.captionText = caption; });
+        graph.SetValueWithoutNotify(QualityLevel.current);
+        graph.onValueChanged += settings.GraphLevelBtn;
+
+        var render = SliderRow(panel.transform, "Render distance", row++, MinRender, MaxRender, true, settings.RenderDistance, v => ((int)v).ToString(CultureInfo.InvariantCulture));
+        render.SetValueWithoutNotify(MaxRender);
+        var traffic = SliderRow(panel.transform, "Traffic", row++, 0f, MaxTraffic, true, settings.TrafficVehicle, Whole);
+        traffic.SetValueWithoutNotify(GameManager.instance?.maxVehicle ?? 4);
+        var zombies = SliderRow(panel.transform, "Zombies", row++, 0f, MaxZombies, true, settings.TrafficPeopleBtn, Whole);
+        var sfx = SliderRow(panel.transform, "Effects volume", row++, MinDb, MaxDb, false, settings.SFXVolume, Db);
+        var music = SliderRow(panel.transform, "Music volume", row++, MinDb, MaxDb, false, settings.MusicVolume, Db);
+        var sens = SliderRow(panel.transform, "Look sensitivity", row++, MinSens, MaxSens, false, settings.TouchSensitivity, v => v.ToString("0.000", CultureInfo.InvariantCulture));
+
+        TextButton(panel.transform, "Cancel", new Vector2(0.5f, 0f), new Vector2(-90f, 18f), new Vector2(160f, 42f), "Cancel", settings.Cancel, new Vector2(0.5f, 0f));
+        TextButton(panel.transform, "OK", new Vector2(0.5f, 0f), new Vector2(90f, 18f), new Vector2(160f, 42f), "OK", settings.SaveChange, new Vector2(0.5f, 0f));
+
+        settings.settings = panel.gameObject;
+        settings.graph = graph;
+        settings.humTraf = zombies;
+        settings.SFX = sfx;
+        settings.music = music;
+        settings.sens = sens;
+        // The stored values, shown now that the controls exist.
+        settings.Init();
+        sfx.SetValueWithoutNotify(SaveKeys.SFX.Get());
+        music.SetValueWithoutNotify(SaveKeys.Music.Get());
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    private static string Whole(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
+    private static string Db(float v) => v.ToString("0", CultureInfo.InvariantCulture) + " dB";
+
+    /// <summary>The control of one row, right of its name.</summary>
+    private static RectTransform Row(Transform panel, string name, int row)
+    {
+        float y = -76f - row * 52f;
+        var label = RectTransform.Create(name + " Label", panel).Place(new Vector2(0f, 1f), new Vector2(30f, y), new Vector2(230f, 40f), new Vector2(0f, 1f));
+        Label(label.transform, "Text", 22, TextAnchor.MiddleLeft, LabelColor, name);
+        return RectTransform.Create(name, panel).Place(new Vector2(0f, 1f), new Vector2(270f, y), new Vector2(280f, 40f), new Vector2(0f, 1f));
+    }
+
+    private static Slider SliderRow(Transform panel, string name, int row, float min, float max, bool whole, Action<float> changed, Func<float, string> shown)
+    {
+        var at = Row(panel, name, row);
+        var slider = HudWidgets.Slider(at.transform, "Slider", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(280f, 14f), min, max, whole, Accent);
+        var valueRt = RectTransform.Create(name + " Value", panel).Place(new Vector2(0f, 1f), at.anchoredPosition + new Vector2(290f, 0f), new Vector2(100f, 40f), new Vector2(0f, 1f));
+        var value = valueRt.gameObject.AddComponent<SliderReadout>(r => { r.slider = slider; r.format = shown; });
+        value.text = Label(valueRt.transform, "Text", 20, TextAnchor.MiddleLeft, LabelColor);
+        slider.onValueChanged += changed;
+        return slider;
+    }
+}

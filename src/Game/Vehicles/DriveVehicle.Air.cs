@@ -34,6 +34,7 @@ public sealed partial class DriveVehicle
         if (seated) FastOut();
         ComponentsStatus(false);
         SitOn(h.sitPoint);
+        HideBodyUnlessSeated("Drive Car");
         heli = h;
         h.DriveVehicle = this;
         h.AddController();

@@ -110,6 +110,7 @@ public sealed partial class DriveVehicle
         var car = carComponents!;
         ComponentsStatus(false);
         SitOn(sitPoint!);
+        HideBodyUnlessSeated("Drive Car");
         AnimBool("DriveCar", true);
         AnimFloat("CarStatus", 4f);
         AnimState("Drive Car");

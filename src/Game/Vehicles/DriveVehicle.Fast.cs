@@ -51,6 +51,7 @@ public sealed partial class DriveVehicle
                 handleTrigger = car.outs.Count > 0 ? car.outs[0] : null;
                 Hub?.nitro?.SetActive(vehObject.name == "Buggy(Clone)");
                 SitOn(sitPoint);
+                HideBodyUnlessSeated("Drive Car");
                 gettingOnCar = true;
                 gettingOnBike = false;
                 lastPosition = transform.position;

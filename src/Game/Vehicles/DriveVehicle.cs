@@ -87,6 +87,8 @@ public sealed partial class DriveVehicle : Component
         AirStep();
         DropStaleRequests();
         CountDistance();
+        // A character killed in its seat is seen as it falls.
+        if (States is { states.isDead: true } && seated) ShowBody(true);
         if (gettingIntoOut && m_AIVehicle is { dead: true })
         {
             gettingIntoOut = false;
@@ -186,6 +188,25 @@ public sealed partial class DriveVehicle : Component
             rb.isKinematic = !active;
         }
         if ((characterComponents.myCollider ?? s?.controllerCollider) is { } col) col.enabled = active;
+        if (active) ShowBody(true);
+    }
+
+    /// <summary>
+    /// Inside a closed body the character is hidden unless its animator can sit it down: a standing
+    /// pose would put its head through the roof.
+    /// </summary>
+    private void HideBodyUnlessSeated(string seatedState)
+    {
+        if (m_Animator is { } a)
+            for (int layer = 0; layer < a.layerCount; layer++)
+                if (a.HasState(layer, Animator.StringToHash(seatedState))) return;
+        ShowBody(false);
+    }
+
+    private void ShowBody(bool shown)
+    {
+        if ((States?.activeModel ?? m_Animator?.gameObject) is not { } model) return;
+        foreach (var r in model.GetComponentsInChildren<RiggedMeshRenderer>(true)) r.enabled = shown;
     }
 
     public void DeathInCar()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Services;
 using OutbreakCity.Game.Vehicles;
 using Xunit;
 
@@ -287,5 +288,27 @@ public sealed class DriveVehicleTests
         Assert.True(Vector3.Distance(exit.position, f.player.position) < 0.3f);
         if (tank) Assert.Null(EngineObject.FindObjectOfType<TankController>()!.TargetTank);
         else Assert.Null(heli!.DriveVehicle);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_hidden_car_is_found_when_taken_unless_it_was_unlocked_before(int owned, bool found)
+    {
+        using var world = new TestWorld();
+        SaveKeys.CarHave[3].Set(owned);
+        var f = new DriveFixture();
+        var car = DriveFixture.Car(new Vector3(20f, 0f, 0f));
+        var hidden = car.gameObject.AddComponent<HideVehicle>(h => h.id = 3);
+        world.Step(3);
+        Assert.False(hidden.find);
+        f.drive.TryFastIn(Vehicle.Car, car.gameObject);
+        world.Step(2);
+        Assert.Equal(found, hidden.find);
+        Assert.Equal(found, File.Exists(Analytics.filePath) && File.ReadAllText(Analytics.filePath).Contains("Found_Challenger"));
+
+        hidden.UnlockCar();
+        Assert.Equal(1, SaveKeys.CarHave[3].Get());
+        Assert.False(hidden.hide);
     }
 }

@@ -16,7 +16,7 @@ public sealed partial class DriveVehicle
     /// <summary>The helicopter and tank flags of the hub start and end a flight or a tank ride.</summary>
     private void AirStep()
     {
-        if (heli is not null && (!Alive(heli) || heli.dead)) heli = null;
+        if (heli is not null && !Alive(heli)) heli = null;
         if (tankInUse is not null && !Alive(tankInUse)) tankInUse = null;
         if (heli is not null && !GameManager.helicFlying) LeaveAir();
         else if (tankInUse is not null && !GameManager.tank) LeaveAir();

@@ -76,7 +76,7 @@ public sealed partial class DriveVehicle : Component
         RunReport.RemoveSection("vehicle");
     }
 
-    /// <summary>The character's rigid body, collider and states, wherever they were given.</summary>
+    /// <summary>The character's states, given or found.</summary>
     private StatesManager? States => characterComponents.states ??= GetComponent<StatesManager>();
 
     protected override void Update()
@@ -203,8 +203,12 @@ public sealed partial class DriveVehicle : Component
         ShowBody(false);
     }
 
+    private bool bodyHidden;
+
     private void ShowBody(bool shown)
     {
+        if (bodyHidden != shown) return;
+        bodyHidden = !shown;
         if ((States?.activeModel ?? m_Animator?.gameObject) is not { } model) return;
         foreach (var r in model.GetComponentsInChildren<RiggedMeshRenderer>(true)) r.enabled = shown;
     }

@@ -56,7 +56,11 @@ public static class VehicleUI
         hub.heightText = Label(heli.transform, "Height", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(120f, 40f), 28, new Vector2(1f, 0.5f));
         heli.SetActive(false);
 
-        car.AddComponent<Dashboard>(d => { d.nitro = nitro.GetComponent<Button>(); d.heliPanel = heli; });
+        var lights = Button(car.transform, "Police Lights", "LIGHTS", new Vector2(1f, 0f), new Vector2(-440f, 110f), new Vector2(120f, 50f), new Vector2(1f, 0f));
+        lights.GetComponent<Button>()!.onClick += () => Player()?.Light();
+        lights.SetActive(false);
+
+        car.AddComponent<Dashboard>(d => { d.nitro = nitro.GetComponent<Button>(); d.heliPanel = heli; d.lights = lights; });
         car.SetActive(false);
         return car;
     }

@@ -48,9 +48,9 @@ public sealed partial class DriveVehicle
         {
             case PlayerCarStatus.Idle:
                 SetBlack(true);
-                if (!inCarSeat && !cancelGetIn && (CarGone || SeatTaken(sitPoint)))
+                if (!inCarSeat && !cancelGetIn && (CarGone || SeatTaken(sitPoint) || States is { states.isDead: true }))
                 {
-                    // The car blew up or someone took the seat while the screen went dark.
+                    // The car blew up, someone took the seat or the player was killed while the screen went dark.
                     cancelGetIn = true;
                     GameManager.driving = false;
                 }

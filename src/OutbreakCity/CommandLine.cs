@@ -2,6 +2,7 @@ using System.Globalization;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.World;
 using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Scenes;
 
 namespace OutbreakCity;
 
@@ -32,6 +33,7 @@ public static class CommandLine
         w.WriteLine("  --map FILE             write the top-down map of the seed's city (2 units a pixel) as a PNG, and stop");
         w.WriteLine("  --new-game             start from a new game (the saved progress is reset)");
         w.WriteLine("  --give-money N         credit N in cash at the start");
+        w.WriteLine("  --in-vehicle KIND      start seated in a new vehicle at the start of the straight road: " + string.Join(", ", VehicleSpawns.InVehicleKinds));
         w.WriteLine("  --fly                  free camera");
         w.WriteLine("  --bare                 the city alone: nobody in it, free camera (for benchmarks)");
         w.WriteLine("  --blasts N             N explosion effects a second ahead of the player (for benchmarks)");
@@ -125,6 +127,14 @@ public static class CommandLine
                     break;
                 }
                 case "--new-game": options.newGame = true; break;
+                case "--in-vehicle":
+                {
+                    var v = Value();
+                    if (v is null || Array.IndexOf(VehicleSpawns.InVehicleKinds, v) < 0)
+                        return (v is null ? "--in-vehicle needs a kind: " : $"--in-vehicle {v}: no such vehicle (") + string.Join(", ", VehicleSpawns.InVehicleKinds) + (v is null ? "" : ")");
+                    options.inVehicle = v;
+                    break;
+                }
                 case "--give-money":
                     if (!TryInt(Value(), out int cash) || cash < 1) return "--give-money needs a positive whole number";
                     options.giveMoney = cash;

@@ -32,6 +32,8 @@ public sealed class HostOptions
     public bool newGame;
     /// <summary>Cash credited at the start through the normal path (--give-money N).</summary>
     public int? giveMoney;
+    /// <summary>Start seated in a fresh vehicle of this kind on the straight road (--in-vehicle KIND).</summary>
+    public string? inVehicle;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
     public int width = 1280, height = 720;

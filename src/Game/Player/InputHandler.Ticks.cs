@@ -79,6 +79,12 @@ public sealed partial class InputHandler
         // the weapons' clock is real time, so it would go on firing behind the menu.
         if (GameTime.timeScale <= 0f) return;
         delta = GameTime.deltaTime;
+        // Seated, the keys and buttons belong to the vehicle (the tank fires with the same button).
+        if (states!.curState == CharState.car)
+        {
+            states.Tick(delta);
+            return;
+        }
         ReadButtons();
         AimPosition();
         HandleStates();

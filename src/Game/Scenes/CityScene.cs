@@ -6,6 +6,7 @@ using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.World;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Services;
+using OutbreakCity.Game.Vehicles;
 
 namespace OutbreakCity.Game.Scenes;
 
@@ -48,6 +49,19 @@ public static class CityScene
         var go = new GameObject("Games Service");
         EngineObject.DontDestroyOnLoad(go);
         go.AddComponent<SocialInstance>().Init();
+    }
+
+    /// <summary>The vehicle camera, the seated interfaces, skid marks, the parked vehicles and the seat logic on the player.</summary>
+    private static void AddVehicles(CityLayout layout, GameManager hub, GameObject player, SpawnPoints.Spawn spawn, string? inVehicle)
+    {
+        var vehicleCamera = VehicleCamera.Build();
+        vehicleCamera.player = player.transform;
+        hub.vehicleCamera = vehicleCamera;
+        VehicleUI.Build(hub);
+        new GameObject("Skidmarks").AddComponent<Skidmarks>();
+        if (player.GetComponent<DriveVehicle>() is null) player.AddComponent<DriveVehicle>();
+        VehicleSpawns.Park(layout, spawn);
+        if (inVehicle is not null) player.AddComponent<SeatAtStart>(s => { s.layout = layout; s.kind = inVehicle; });
     }
 
     public static IEnumerable<float> Build(Scene scene)
@@ -102,6 +116,7 @@ public static class CityScene
         rig.mainCamera!.farClipPlane = 1500f;
         rig.mainCamera.backgroundColor = RenderSettings.skyHorizon;
         HudScene.Wire(layout, hub, manager, rig);
+        AddVehicles(layout, hub, player, spawn, options.inVehicle);
         if (options.fly) AddFreeCamera(layout, rig, options.flyPose);
         else player.AddComponent<CursorLock>();
         yield return 1f;

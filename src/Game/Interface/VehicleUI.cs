@@ -1,0 +1,139 @@
+using OutbreakCity.Game.Vehicles;
+
+namespace OutbreakCity.Game.Interface;
+
+/// <summary>
+/// The seated interfaces: "Car_UI" (tachometer with its needle, speed and gear, the nitro button, the
+/// get-out button and the helicopter's height readout), "Tank_UI" (get out, fire, change gun) and the
+/// get-in button shown beside a vehicle. All start hidden; the seat logic switches them.
+/// </summary>
+public static class VehicleUI
+{
+    private static readonly Color panel = new(0.07f, 0.08f, 0.09f, 0.8f), buttonColor = new(0.18f, 0.2f, 0.23f, 0.9f),
+        accent = new(1f, 0.42f, 0.1f), label = new(0.93f, 0.94f, 0.96f);
+
+    /// <summary>Builds the three and hands them to the hub.</summary>
+    public static void Build(GameManager hub)
+    {
+        var root = new GameObject("Vehicle HUD");
+        root.AddComponent<Canvas>(c => { c.sortOrder = 4; c.matchWidthOrHeight = 1f; });
+        hub.Car_UI = BuildCar(root.transform, hub);
+        hub.Tank_UI = BuildTank(root.transform);
+        hub.getInVehicle = BuildGetIn(root.transform);
+    }
+
+    private static DriveVehicle? Player() => GameManager.instance?.player?.GetComponent<DriveVehicle>();
+
+    private static GameObject BuildCar(Transform parent, GameManager hub)
+    {
+        var car = RectTransform.Create("Car_UI", parent).Stretch().gameObject;
+
+        // Left of the weapon button, which stays on screen.
+        var dial = Box("Tachometer", car.transform, new Vector2(1f, 0f), new Vector2(-190f, 20f), new Vector2(230f, 230f), new Vector2(1f, 0f), Color.white);
+        dial.GetComponent<Image>()!.sprite = DialSprite(128);
+        var needle = RectTransform.Create("Needle", dial.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6f, 92f), new Vector2(0.5f, 0f));
+        needle.gameObject.AddComponent<Image>(i => { i.color = accent; i.raycastTarget = false; });
+        var speed = Label(dial.transform, "Speed", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(140f, 44f), 38);
+        Label(dial.transform, "Unit", new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(100f, 22f), 15).text = "km/h";
+        var gear = Label(dial.transform, "Gear", new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(60f, 40f), 30);
+        gear.text = "N";
+        hub.speedText = speed;
+        hub.gearText = gear;
+        hub.tachometerNeedle = needle;
+        hub.thisAngle = GameUI.NeedleAngle(0f);
+        needle.transform.localRotation = Quat.Euler(0f, 0f, -hub.thisAngle);
+
+        var nitro = Button(car.transform, "Nitro", "NITRO", new Vector2(1f, 0f), new Vector2(-440f, 40f), new Vector2(120f, 60f), new Vector2(1f, 0f));
+        nitro.SetActive(false);
+        hub.nitro = nitro;
+
+        var exit = Button(car.transform, "Get Out", "EXIT  (E)", new Vector2(1f, 1f), new Vector2(-270f, -20f), new Vector2(150f, 56f), new Vector2(1f, 1f));
+        exit.GetComponent<Button>()!.onClick += () => Player()?.RequestUse();
+        hub.outVeh = exit;
+
+        var heli = Box("Heli Height", car.transform, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(260f, 58f), new Vector2(0.5f, 1f), panel);
+        Label(heli.transform, "Title", new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(90f, 40f), 18, new Vector2(0f, 0.5f)).text = "HEIGHT";
+        hub.heightText = Label(heli.transform, "Height", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(120f, 40f), 28, new Vector2(1f, 0.5f));
+        heli.SetActive(false);
+
+        var lights = Button(car.transform, "Police Lights", "LIGHTS", new Vector2(1f, 0f), new Vector2(-440f, 110f), new Vector2(120f, 50f), new Vector2(1f, 0f));
+        lights.GetComponent<Button>()!.onClick += () => Player()?.Light();
+        lights.SetActive(false);
+
+        car.AddComponent<Dashboard>(d => { d.nitro = nitro.GetComponent<Button>(); d.heliPanel = heli; d.lights = lights; });
+        car.SetActive(false);
+        return car;
+    }
+
+    private static GameObject BuildTank(Transform parent)
+    {
+        var tank = RectTransform.Create("Tank_UI", parent).Stretch().gameObject;
+        var exit = Button(tank.transform, "Get Out", "EXIT  (E)", new Vector2(1f, 1f), new Vector2(-270f, -20f), new Vector2(150f, 56f), new Vector2(1f, 1f));
+        exit.GetComponent<Button>()!.onClick += () => Player()?.RequestUse();
+        var fire = Button(tank.transform, "Fire", "FIRE", new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(130f, 130f), new Vector2(1f, 0f));
+        fire.GetComponent<Button>()!.onClick += () => EngineObject.FindObjectOfType<TankController>()?.FireWeapon();
+        var gun = Button(tank.transform, "Switch Gun", "GUN  (Tab)", new Vector2(1f, 0f), new Vector2(-180f, 30f), new Vector2(130f, 56f), new Vector2(1f, 0f));
+        gun.GetComponent<Button>()!.onClick += () => EngineObject.FindObjectOfType<TankController>()?.SwitchGun();
+        // The gun sight in the middle of the view.
+        var sight = RectTransform.Create("Sight", tank.transform).Place(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(34f, 34f));
+        sight.gameObject.AddComponent<Image>(i => { i.sprite = DialSprite(64, 0.12f); i.color = new Color(1f, 1f, 1f, 0.7f); i.raycastTarget = false; });
+        tank.SetActive(false);
+        return tank;
+    }
+
+    private static GameObject BuildGetIn(Transform parent)
+    {
+        var button = Button(parent, "Get In", "GET IN  (E)", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(190f, 60f), new Vector2(0.5f, 0f));
+        button.GetComponent<Button>()!.onClick += () => Player()?.RequestUse();
+        button.SetActive(false);
+        return button;
+    }
+
+    private static GameObject Box(string name, Transform parent, Vector2 anchor, Vector2 at, Vector2 size, Vector2 pivot, Color color)
+    {
+        var r = RectTransform.Create(name, parent).Place(anchor, at, size, pivot);
+        r.gameObject.AddComponent<Image>(i => i.color = color);
+        return r.gameObject;
+    }
+
+    private static GameObject Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 at, Vector2 size, Vector2 pivot)
+    {
+        var go = Box(name, parent, anchor, at, size, pivot, buttonColor);
+        Label(go.transform, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, size, 20).text = caption;
+        go.AddComponent<Button>();
+        return go;
+    }
+
+    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, int fontSize, Vector2? pivot = null)
+    {
+        var r = RectTransform.Create(name, parent).Place(anchor, at, size, pivot);
+        return r.gameObject.AddComponent<Text>(t =>
+        {
+            t.fontSize = fontSize;
+            t.alignment = TextAnchor.MiddleCenter;
+            t.color = label;
+            t.wrap = false;
+        });
+    }
+
+    /// <summary>A dark disc with a light rim (the dial), or a thin ring when <paramref name="ring"/> is given.</summary>
+    private static Sprite DialSprite(int size, float ring = 0f)
+    {
+        var tex = new Texture(size, size);
+        float c = (size - 1) * 0.5f, r = size * 0.48f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - c, dy = y - c;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float inside = Mathf.Clamp01(r - d);
+                float rim = Mathf.Clamp01(1f - MathF.Abs(d - (r - 2f)) / 2f);
+                var col = ring > 0f
+                    ? new Color(1f, 1f, 1f, rim)
+                    : Color.Lerp(new Color(0.06f, 0.07f, 0.08f, 0.82f * inside), new Color(0.9f, 0.9f, 0.92f, 1f), rim);
+                tex.SetPixel(x, y, col);
+            }
+        tex.Apply();
+        return new Sprite(tex) { name = "Dial" };
+    }
+}

@@ -1,0 +1,32 @@
+namespace OutbreakCity.Game.Vehicles;
+
+/// <summary>A locked car parked in the city: found when the player takes it, unlocked at the base.</summary>
+public sealed class HideVehicle : Component
+{
+    /// <summary>Which of the garage's cars this is, 1 to 5.</summary>
+    public int id = 1;
+    public bool hide, find;
+    public AIVehicle? aiv;
+
+    protected override void Start()
+    {
+        hide = SaveKeys.CarHave[id].Get() == 0;
+        if (hide) aiv = GetComponent<AIVehicle>();
+    }
+
+    protected override void Update()
+    {
+        if (!hide || find || aiv is null || aiv.vehicleStatus != VehicleStatus.Player) return;
+        find = true;
+        PlayerManager.inst?.TextMessage(5f, "Return the car to the Base", true);
+        if (AnalyticsEvent.FoundCar(id) is { } name) Analytics.Send(name);
+    }
+
+    /// <summary>The found car reached the base: it is the player's from now on.</summary>
+    public void UnlockCar()
+    {
+        SaveKeys.CarHave[id].Set(1);
+        hide = false;
+        PlayerManager.inst?.TextMessage(2f, "Unlock the car", true);
+    }
+}

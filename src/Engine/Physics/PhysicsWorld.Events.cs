@@ -34,13 +34,24 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
         return PhysicsWorld.MayTouch(a, b);
     }
 
+    // A continuous body is held off by its predicted contact and never quite touches: it counts when the gap
+    // would close within this step.
+    private static bool ClosesThisStep(RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector normal, float penetration)
+    {
+        var ba = shapeA.RigidBody;
+        var bb = shapeB.RigidBody;
+        if (!ba.EnableCcd && !bb.EnableCcd) return false;
+        float approach = JVector.Dot(ba.Velocity - bb.Velocity, normal);
+        return approach > 0f && penetration + approach * GameTime.fixedDeltaTime >= -PhysicsWorld.TouchTolerance;
+    }
+
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (inner is not null && (shapeA is TriangleShape || shapeB is TriangleShape) &&
             !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
             return false;
         // Only real touches count for the callbacks, not contacts predicted ahead of time.
-        if (recording && penetration >= -PhysicsWorld.TouchTolerance)
+        if (recording && (penetration >= -PhysicsWorld.TouchTolerance || ClosesThisStep(shapeA, shapeB, normal, penetration)))
             touches.Add(new Touch
             {
                 a = shapeA, b = shapeB, pointA = pointA, pointB = pointB, normal = normal, penetration = penetration,

@@ -16,6 +16,17 @@ public sealed partial class GameManager
     public Text? heightText;
     /// <summary>The helicopter's height over the ground level of the city.</summary>
     public float heliHeight;
+    /// <summary>Height of the city's streets; the readout counts from there.</summary>
+    public float groundLevel;
+    /// <summary>The weapon button and crosshair: on their own canvas, shown and hidden with <see cref="TPS_UI"/>.</summary>
+    public GameObject? weaponHUD;
+
+    // The seat logic switches TPS_UI alone; the weapon interface follows it.
+    private void SyncOnFoot()
+    {
+        if (weaponHUD is not null && TPS_UI is not null && weaponHUD.activeSelf != TPS_UI.activeSelf)
+            weaponHUD.SetActive(TPS_UI.activeSelf);
+    }
 
     /// <summary>Hides every interface group (a death or a refused mission is playing).</summary>
     public void OffGUI()
@@ -25,6 +36,7 @@ public sealed partial class GameManager
         Tank_UI?.SetActive(false);
         BorderMap?.SetActive(false);
         HealthBar?.SetActive(false);
+        SyncOnFoot();
     }
 
     /// <summary>Back to the on-foot interface, the joysticks let go quietly.</summary>
@@ -33,6 +45,7 @@ public sealed partial class GameManager
         TPS_UI?.SetActive(true);
         BorderMap?.SetActive(true);
         HealthBar?.SetActive(true);
+        SyncOnFoot();
         jsk?.Release(false);
         jskFire?.Release(false);
     }
@@ -70,7 +83,7 @@ public sealed partial class GameManager
     public void HeliHeightTick()
     {
         if (heliCont is null) return;
-        heliHeight = heliCont.transform.position.Y - 30f;
+        heliHeight = heliCont.transform.position.Y - groundLevel;
         if (heightSlider is not null) heightSlider.value = heliHeight;
         if (heightText is not null) heightText.text = ((int)heliHeight).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

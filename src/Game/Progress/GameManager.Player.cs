@@ -39,6 +39,7 @@ public sealed partial class GameManager
         }
         if (scoreTimer > 0f) scoreTimer -= GameTime.deltaTime;
         if (heliCont is not null) HeliHeightTick();
+        SyncOnFoot();
     }
 
     /// <summary>The car dashboard, filled in by the vehicle side.</summary>

@@ -106,7 +106,7 @@ public static class CityScene
         var input = player.GetComponent<InputHandler>()!;
         input.camHandler = rig;
         input.p_manager = manager;
-        WeaponUI.Build(input, manager, rig);
+        hub.weaponHUD = WeaponUI.Build(input, manager, rig).transform.root.gameObject;
         if (options.blasts > 0) player.AddComponent<BlastShow>(b => b.perSecond = options.blasts);
         if (options.giveWeapon is not null || options.giveMoney is not null)
             player.AddComponent<GrantOnStart>(g => { g.weaponId = options.giveWeapon; g.money = options.giveMoney; });

@@ -18,7 +18,8 @@ public sealed partial class DriveVehicle
         if (!this || vehicleInUse is not { } v || !v) return null;
         var ai = m_AIVehicle is not null && m_AIVehicle ? m_AIVehicle : v.GetComponent<AIVehicle>();
         var p = v.position;
-        float health = heli?.health ?? tankInUse?.health ?? ai?.health ?? 0f;
+        // Health left, so a crash shows in the report.
+        float health = heli?.mHealth ?? tankInUse?.mHealth ?? ai?.mHealth ?? 0f;
         return new
         {
             kind = vehicleKind ?? v.gameObject.name,

@@ -91,16 +91,39 @@ public class CallbackTests
     }
 
     [Fact]
-    public void ContinuousBodyDoesNotTunnelThroughAThinWall()
+    public void ContinuousBodyDoesNotTunnelThroughAThinWallAndReportsTheHit()
     {
         using var world = new TestWorld();
         Box(new Vector3(0, 0, 10), new Vector3(10, 10, 0.1f), name: "wall");
         var bullet = Ball(Vector3.Zero, 0.05f);
+        var log = bullet.gameObject.AddComponent<Recorder>();
         bullet.useGravity = false;
         bullet.continuous = true;
         bullet.velocity = new Vector3(0, 0, 300);
         world.RunSeconds(0.5f);
         Assert.True(bullet.transform.position.Z < 10f, $"bullet at {bullet.transform.position}");
+        Assert.Equal(1, log.Count("CollisionEnter"));
+    }
+
+    /// <summary>Keeps its body flying at one speed, as a rocket motor does.</summary>
+    private sealed class Motor : Component
+    {
+        public Vector3 velocity;
+        protected internal override void FixedUpdate() => GetComponent<Rigidbody>()!.velocity = velocity;
+    }
+
+    [Fact]
+    public void ContinuousBodyHeldOffByItsPredictedContactStillReportsTheHit()
+    {
+        using var world = new TestWorld();
+        Box(new Vector3(0, 0, 30), new Vector3(20, 10, 10), name: "wall");
+        var rocket = Ball(Vector3.Zero, 0.1f);
+        var log = rocket.gameObject.AddComponent<Recorder>();
+        rocket.useGravity = false;
+        rocket.continuous = true;
+        rocket.gameObject.AddComponent<Motor>(m => m.velocity = new Vector3(0, 0, 80));
+        world.RunSeconds(1f);
+        Assert.Equal(1, log.Count("CollisionEnter"));
     }
 
     // ---- triggers ---------------------------------------------------------------------------

@@ -29,6 +29,9 @@ public sealed partial class VehicleCamera
             v.camTrans = camTrans;
             v.camObst = camObst;
             v.cam = cam;
+            // High enough to see over our tank's turret to where the gun points.
+            v.Offset = new Vector3(0f, 4.5f, 0f);
+            v.tankAimHeight = 1.5f;
         });
         vc.enabled = false;
         return vc;

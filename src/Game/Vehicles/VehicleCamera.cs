@@ -12,6 +12,8 @@ public sealed partial class VehicleCamera : Component
     public bool tankCam;
     public Vector3 Offset = new(0f, 2f, 0f);
     public float distanceTank = 10f;
+    /// <summary>Height above the ground of the point the tank view looks at.</summary>
+    public float tankAimHeight;
     public float damping = 0.05f;
     public Camera? cam;
     public readonly RaycastHit[] _hits = new RaycastHit[64];
@@ -82,7 +84,7 @@ public sealed partial class VehicleCamera : Component
 
     // Behind the tank, looking past it along its heading.
     private Vector3 TankSpot => target!.position - distanceTank * target.forward + Offset;
-    private Vector3 TankAim => target!.position + distanceTank * target.forward;
+    private Vector3 TankAim => target!.position + distanceTank * target.forward + new Vector3(0f, tankAimHeight, 0f);
 
     private void TankFollow()
     {

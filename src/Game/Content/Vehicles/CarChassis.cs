@@ -26,15 +26,17 @@ public static class CarChassis
     {
         var root = new GameObject(spec.name) { tag = "Vehicle", layer = Layers.Vehicles };
         var setting = new WheelSetting { Radius = spec.wheelRadius };
-        // The wheels' line sits a wheel and a full suspension travel above the ground; the springs settle it.
+        // The root rests on the ground with the wheel centres a radius up, where the looks expect them: the wheels
+        // hang from mounts almost a full travel higher, and the springs' preload carries the car there.
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        root.transform.SetPositionAndRotation(position + up * (spec.wheelRadius + setting.Distance), rotation);
-        root.AddComponent<BoxCollider>(c => { c.size = spec.size; c.center = new Vector3(0f, spec.size.Y * 0.5f, 0f); });
+        root.transform.SetPositionAndRotation(position + up * 0.05f, rotation);
+        root.AddComponent<BoxCollider>(c => { c.size = spec.size; c.center = new Vector3(0f, Floor(spec) + spec.size.Y * 0.5f, 0f); });
         var body = root.AddComponent<Rigidbody>(r => { r.mass = spec.mass; r.drag = 0.05f; r.angularDrag = 0.5f; });
 
         var models = new Transform[4];
         float x = spec.track * 0.5f, z = spec.wheelBase * 0.5f;
-        var places = new[] { new Vector3(x, 0f, z), new Vector3(-x, 0f, z), new Vector3(x, 0f, -z), new Vector3(-x, 0f, -z) };
+        float mount = spec.wheelRadius + setting.Distance * MountTravel;
+        var places = new[] { new Vector3(x, mount, z), new Vector3(-x, mount, z), new Vector3(x, mount, -z), new Vector3(-x, mount, -z) };
         for (int i = 0; i < 4; i++) models[i] = WheelModel(root.transform, WheelNames[i], places[i], spec.wheelRadius);
         new GameObject("Body", root.transform);
 
@@ -48,9 +50,17 @@ public static class CarChassis
             v.carWheels.wheels.backRight = models[2];
             v.carWheels.wheels.backLeft = models[3];
             spec.tune?.Invoke(v.carSetting);
+            // Centres of mass are given from the wheels' mounting line; our root is on the ground.
+            v.carSetting.shiftCentre += new Vector3(0f, mount, 0f);
         });
         return root;
     }
+
+    /// <summary>Share of the suspension travel a resting car keeps extended.</summary>
+    private const float MountTravel = 0.9f;
+
+    /// <summary>The height of the body's floor: a little under the wheel centres.</summary>
+    public static float Floor(CarSpec s) => s.wheelRadius * 0.8f;
 
     /// <summary>Front right, front left, back right, back left.</summary>
     public static readonly string[] WheelNames = ["FR", "FL", "BR", "BL"];

@@ -69,8 +69,7 @@ public static class CarModels
         return mb.ToMesh();
     }
 
-    /// <summary>The height of the body's floor: a little under the wheel centres.</summary>
-    public static float Floor(CarSpec s) => s.wheelRadius * 0.8f;
+    public static float Floor(CarSpec s) => CarChassis.Floor(s);
 
     /// <summary>Where the windows start.</summary>
     public static float Belt(CarDesign d) => d.shape switch

@@ -25,20 +25,13 @@ public static class CarTemplate
         var t = root.transform;
         float hw = s.size.X * 0.5f, hl = s.size.Z * 0.5f, floor = CarModels.Floor(s), belt = CarModels.Belt(d), top = floor + s.size.Y;
 
-        // The chassis brings the body physics; a bare chassis still gets a solid box so the car is never a ghost.
-        if (root.GetComponent<Rigidbody>() is null)
-        {
-            root.AddComponent<BoxCollider>(c => { c.size = s.size; c.center = new Vector3(0f, floor + s.size.Y * 0.5f, 0f); });
-            root.AddComponent<Rigidbody>(r => r.mass = s.mass);
-        }
-
         var body = t.Find("Body")?.gameObject ?? new GameObject("Body", t);
         body.layer = Layers.Vehicles;
         var material = new Material(Color.white, d.kind);
         body.AddComponent<MeshRenderer>(r => { r.mesh = CarModels.Body(d, paint); r.material = material; });
 
+        // The chassis has applied the design's tuning.
         var control = GetOrAdd<VehicleControl>(root);
-        s.tune?.Invoke(control.carSetting);
         var ai = GetOrAdd<AIVehicle>(root);
         GetOrAdd<VehicleHit>(root);
         ai.health = d.health;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using OutbreakCity.Engine;
+using OutbreakCity.Game;
 using OutbreakCity.Game.Content.Vehicles;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Vehicles;
@@ -9,7 +10,8 @@ namespace OutbreakCity.Bench;
 
 /// <summary>
 /// Car physics headless on a long flat straight: one car at full throttle (time to speed 100, speed after 8 s,
-/// top speed), braking from 100 to standstill, then 30 cars driving at once (simulation cost per frame).
+/// top speed), braking from 100 to standstill, the same run for the motorbike, then 30 cars driving at once
+/// (simulation cost per frame).
 /// </summary>
 public static class VehicleScenario
 {
@@ -17,12 +19,18 @@ public static class VehicleScenario
 
     public static int Run(string[] args)
     {
-        var (toHundred, at8, top) = Acceleration();
+        var (toHundred, at8, top, _) = Acceleration(Car);
         Console.WriteLine("vehicles scenario: flat straight, default car, headless");
-        Console.WriteLine($"  rest to speed 100   {(toHundred < 0 ? "not reached" : $"{toHundred:0.00} s")}");
+        Console.WriteLine($"  rest to speed 100   {Seconds(toHundred)}");
         Console.WriteLine($"  speed after 8 s     {at8:0.0}");
         Console.WriteLine($"  top speed           {top:0.0}");
         Console.WriteLine($"  braking 100 to 0    {Braking():0.0} units");
+        var (bikeHundred, bikeAt8, bikeTop, bikeRoll) = Acceleration(Bike);
+        Console.WriteLine("  bike:");
+        Console.WriteLine($"    rest to speed 100 {Seconds(bikeHundred)}");
+        Console.WriteLine($"    speed after 8 s   {bikeAt8:0.0}");
+        Console.WriteLine($"    top speed         {bikeTop:0.0}");
+        Console.WriteLine($"    largest roll      {bikeRoll:0.00} degrees");
         var (median, p99, kib) = Crowd(30);
         Console.WriteLine($"  30 cars: simulation per frame median {median:0.000} ms   p99 {p99:0.000} ms   allocated {kib:0.0} KiB per frame");
         Console.WriteLine($"  exceptions {GameLoop.exceptionCount}");
@@ -44,26 +52,46 @@ public static class VehicleScenario
         GameManager.brake = GameManager.shift = false;
     }
 
-    private static (float toHundred, float at8, float top) Acceleration()
+    private static string Seconds(float t) => t < 0f ? "not reached" : $"{t:0.00} s";
+
+    private static (Transform, Func<float>) Car()
+    {
+        var car = CarChassis.Build(new CarSpec(), Vector3.Zero, Quaternion.Identity).GetComponent<VehicleControl>()!;
+        return (car.transform, () => car.speed);
+    }
+
+    private static (Transform, Func<float>) Bike()
+    {
+        var go = BikeTemplate.Create(Vector3.Zero, Quaternion.Identity);
+        go.GetComponent<AIVehicle>()!.vehicleStatus = VehicleStatus.Player;
+        var bike = go.GetComponent<BikeControl>()!;
+        return (bike.transform, () => bike.speed);
+    }
+
+    /// <summary>Full throttle from rest for 70 s; also the largest roll of the vehicle's body on the way.</summary>
+    private static (float toHundred, float at8, float top, float roll) Acceleration(Func<(Transform, Func<float>)> build)
     {
         using var world = new TestWorld(seed: 3);
         Road();
-        var car = CarChassis.Build(new CarSpec(), Vector3.Zero, Quaternion.Identity).GetComponent<VehicleControl>()!;
+        var (body, speed) = build();
         Throttle(0f, 0f);
         world.RunSeconds(1f);
         Throttle(1f, 0f);
-        float t = 0f, toHundred = -1f, at8 = 0f, top = 0f;
+        float t = 0f, toHundred = -1f, at8 = 0f, top = 0f, roll = 0f;
         const float dt = 1f / 60f;
         while (t < 70f)
         {
             world.Step();
             t += dt;
-            if (toHundred < 0f && car.speed >= 100f) toHundred = t;
-            if (at8 == 0f && t >= 8f) at8 = car.speed;
-            top = MathF.Max(top, car.speed);
+            float v = speed();
+            if (!float.IsFinite(v)) return (-1f, float.NaN, float.NaN, float.NaN);
+            if (toHundred < 0f && v >= 100f) toHundred = t;
+            if (at8 == 0f && t >= 8f) at8 = v;
+            top = MathF.Max(top, v);
+            roll = MathF.Max(roll, MathF.Abs(Mathf.WrapAngle(body.eulerAngles.Z)));
         }
         Throttle(0f, 0f);
-        return (toHundred, at8, top);
+        return (toHundred, at8, top, roll);
     }
 
     private static float Braking()

@@ -202,7 +202,8 @@ public sealed class WheelCollider : Component
 
         // Preloaded so that the target position is roughly where a quarter of the vehicle rests.
         float compression = dist - travel;
-        float closing = -Vector3.Dot(RelativeVelocity(jb, other, point), up);
+        // Along the ground's normal: a tilted body sliding along the road neither compresses nor extends the spring.
+        float closing = -Vector3.Dot(RelativeVelocity(jb, other, point), normal) / MathF.Max(Vector3.Dot(up, normal), 0.1f);
         float load = suspensionSpring.spring * (compression + dist * (1f - suspensionSpring.targetPosition)) + suspensionSpring.damper * closing;
         load = MathF.Max(Finite(load), 0f);
         if (load > 0f) Push(jb, other, normal * (load * dt), point);

@@ -60,6 +60,7 @@ public sealed partial class BikeControl
             if (w.drive)
             {
                 if (MathF.Abs(col.rpm) > MathF.Abs(wantedRPM) || brake || accel == 0f || NeutralGear) col.motorTorque = 0f;
+                else if (Spinning(col)) col.motorTorque *= SpinLetOff;
                 else if ((currentGear > 0 && speed < s.LimitForwardSpeed) || (currentGear == 0 && speed < s.LimitBackwardSpeed))
                     col.motorTorque = torque + 0.9f * col.motorTorque;
                 else
@@ -77,6 +78,13 @@ public sealed partial class BikeControl
             engine.volume = Mathf.MoveTowards(engine.volume, MathF.Abs(accel) + 0.5f, 0.01f);
         }
     }
+
+    // One tyre carries all the drive: past the peak of its grip curve the wheel would only spin on the spot,
+    // so the drive lets off (not to nothing, which would stall the pull) until the tyre bites again. The slip is the
+    // one the tyre's grip is read from.
+    private const float SpinLetOff = 0.7f;
+    private static bool Spinning(WheelCollider col) =>
+        col.GetGroundHit(out var hit) && MathF.Abs(hit.forwardSlip) > col.forwardFriction.extremumSlip;
 
     // The body never rolls: its spin about its own forward axis is replaced by the turn that brings
     // its roll back to 0 (180 upside down) within this step.

@@ -41,9 +41,12 @@ public class BikeTests
         world.RunSeconds(8f);
         Assert.True(bike.transform.position.Z > 20f, $"only reached {bike.transform.position}");
         Assert.True(bike.currentGear >= 2);
+        // The rear tyre grips instead of spinning on the spot.
+        Assert.True(bike.speed > 60f, $"speed {bike.speed} after 8 s");
 
+        // At that speed the tyres hold a wide arc only.
         GameManager.steerAmount = 1f;
-        world.RunSeconds(2f);
+        world.RunSeconds(3f);
         Assert.True(bike.transform.eulerAngles.Y is > 30f and < 330f, $"heading {bike.transform.eulerAngles.Y}");
         // Turning right leans the shown body to the right, never the physical one.
         Assert.True(bike.MotorRotation < -5f, $"lean {bike.MotorRotation}");

@@ -5,6 +5,9 @@ public static class BikeTemplate
 {
     // Heavy enough that the drive torque and the springs do not hop the rear wheel off the road.
     public const float Mass = 1000f;
+    // A driven wheel turns the engine with it: at the default wheel weight the rear alone would weigh like two bikes
+    // against the throttle and the bike would crawl to speed.
+    public const float WheelWeight = 200f;
     /// <summary>Wheel centres: front and rear, at the wheel radius above the ground.</summary>
     public static readonly Vector3 FrontWheel = new(0f, 0.32f, 0.75f), RearWheel = new(0f, 0.32f, -0.72f);
     private static readonly Color paint = new(0.7f, 0.1f, 0.08f), chrome = new(0.6f, 0.6f, 0.62f), rubber = new(0.08f, 0.08f, 0.08f),
@@ -118,6 +121,7 @@ public static class BikeTemplate
             b.bikeWheels.wheels.AxleFront = axleFront;
             b.bikeWheels.wheels.AxleBack = axleBack;
             b.bikeWheels.setting.Radius = FrontWheel.Y;
+            b.bikeWheels.setting.Weight = WheelWeight;
             b.bikeLights.brakeLights = [brakeLight];
             b.bikeSounds.IdleEngine = idle;
             b.bikeSounds.nitro = nitro;

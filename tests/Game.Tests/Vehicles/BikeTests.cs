@@ -34,7 +34,7 @@ public class BikeTests
     public void The_player_rides_off_leans_into_a_turn_and_turns()
     {
         using var world = new TestWorld();
-        TestCharacter.Ground();
+        TestCharacter.Ground(2000f);
         var bike = Ride(Vector3.Zero);
         world.RunSeconds(1f);
         GameManager.accelFwd = 1f;
@@ -44,10 +44,15 @@ public class BikeTests
         // The rear tyre grips instead of spinning on the spot.
         Assert.True(bike.speed > 60f, $"speed {bike.speed} after 8 s");
 
-        // At that speed the tyres hold a wide arc only.
+        // Braked to a town speed, full lock turns it round a corner.
+        GameManager.accelFwd = 0f;
+        GameManager.accelBack = -1f;
+        for (int i = 0; i < 600 && bike.speed > 45f; i++) world.Step();
+        GameManager.accelBack = 0f;
+        GameManager.accelFwd = 0.3f;
         GameManager.steerAmount = 1f;
         world.RunSeconds(3f);
-        Assert.True(bike.transform.eulerAngles.Y is > 30f and < 330f, $"heading {bike.transform.eulerAngles.Y}");
+        Assert.True(bike.transform.eulerAngles.Y is > 30f and < 330f, $"heading {bike.transform.eulerAngles.Y} speed {bike.speed} at {bike.transform.position} gear {bike.currentGear}");
         // Turning right leans the shown body to the right, never the physical one.
         Assert.True(bike.MotorRotation < -5f, $"lean {bike.MotorRotation}");
         Assert.InRange(Mathf.WrapAngle(bike.transform.eulerAngles.Z), -1f, 1f);

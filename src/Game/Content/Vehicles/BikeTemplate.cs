@@ -122,6 +122,8 @@ public static class BikeTemplate
             b.bikeWheels.wheels.AxleBack = axleBack;
             b.bikeWheels.setting.Radius = FrontWheel.Y;
             b.bikeWheels.setting.Weight = WheelWeight;
+            // Centres of mass are given from the wheels' mounting line, as for the cars; our root is on the ground.
+            b.bikeSetting.shiftCentre += new Vector3(0f, FrontWheel.Y + b.bikeWheels.setting.Distance, 0f);
             b.bikeLights.brakeLights = [brakeLight];
             b.bikeSounds.IdleEngine = idle;
             b.bikeSounds.nitro = nitro;

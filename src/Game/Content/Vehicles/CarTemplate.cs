@@ -120,9 +120,10 @@ public static class CarTemplate
         float z = FrontSeatZ(d);
         foreach (float side in new[] { -1f, 1f })
         {
-            var trigger = Child(t, side < 0 ? "LeftHandleTrigger" : "RightHandleTrigger", new Vector3(side * (hw + 0.5f), 0.9f, z));
+            // Generous, so walking past the door is enough to be offered the seat.
+            var trigger = Child(t, side < 0 ? "LeftHandleTrigger" : "RightHandleTrigger", new Vector3(side * (hw + 0.8f), 0.9f, z));
             trigger.tag = HandleTriggerTag;
-            trigger.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.1f, 1.8f, 1.8f); });
+            trigger.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.6f, 1.8f, 2.2f); });
             var handle = Child(t, side < 0 ? LeftHandleTag : RightHandleTag, new Vector3(side * (hw - 0.1f), MathF.Max(floor + 0.3f, belt - 0.15f), z + 0.2f));
             handle.tag = side < 0 ? LeftHandleTag : RightHandleTag;
             handle.AddComponent<BoxCollider>(c => c.size = new Vector3(0.18f, 0.12f, 0.3f));
@@ -140,8 +141,8 @@ public static class CarTemplate
 
     private static Light Lamp(Transform t, string name, Vector3 at, Color color)
     {
-        // Dark until the car logic brightens it; a light is on only while it has intensity.
-        return Child(t, name, at).AddComponent<Light>(l => { l.color = color; l.range = 3.5f; l.intensity = 0f; l.enabled = false; });
+        // Dark until the car logic brightens it (to 8); a short reach keeps that a glow on the bumper and road.
+        return Child(t, name, at).AddComponent<Light>(l => { l.color = color; l.range = 1.6f; l.intensity = 0f; l.enabled = false; });
     }
 
     private static void Sounds(CarDesign d, Transform t, VehicleControl control)

@@ -100,24 +100,7 @@ public sealed partial class BikeControl
 
     private void ReadInput(VehicleStatus status)
     {
-        switch (status)
-        {
-            case VehicleStatus.Player:
-                accel = GameManager.accelFwd != 0f ? GameManager.accelFwd : GameManager.accelBack + Input.GetAxis("Vertical");
-                steer = Mathf.MoveTowards(steer, GameManager.steerAmount + Input.GetAxis("Horizontal"), 0.07f);
-                brake = GameManager.brake;
-                shift = GameManager.shift;
-                break;
-            case VehicleStatus.AI when AIVScript is not null:
-                accel = AIVScript.AIAccel;
-                steer = AIVScript.AISteer;
-                brake = AIVScript.AIBrake;
-                break;
-            case VehicleStatus.EmptyOn:
-                shift = brake = false;
-                steer = accel = 0f;
-                break;
-        }
+        DriverInput.Read(status, AIVScript, ref accel, ref steer, ref brake, ref shift);
     }
 
     private void BrakeLights()
@@ -298,20 +281,8 @@ public sealed partial class BikeControl
         if (Particle[i] is not { } effect) return;
         var audio = effect.GetComponent<AudioSource>();
         var ps = effect.GetComponentInChildren<ParticleSystem>();
-        bool groundedSurface = false;
         bool sliding = brake || MathF.Abs(hit.sidewaysSlip) > 0.6f;
-        string surface = hit.collider?.tag ?? "";
-        foreach (var g in bikeSetting.hitGround)
-        {
-            if (g.tag != surface) continue;
-            groundedSurface = g.grounded;
-            if (audio is not null)
-            {
-                if ((brake || MathF.Abs(hit.sidewaysSlip) > 0.5f) && speed > 1f) audio.clip = g.brakeSound;
-                else if (audio.clip != g.groundSound && !audio.isPlaying) audio.clip = g.groundSound;
-            }
-            if (ps is not null) ps.startColor = g.brakeColor;
-        }
+        bool groundedSurface = HitGround.Apply(bikeSetting.hitGround, hit, brake, speed, audio, ps);
         if (groundedSurface && speed > 5f && !brake)
         {
             SetParticles(i, true);

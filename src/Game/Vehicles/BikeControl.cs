@@ -223,35 +223,9 @@ public sealed partial class BikeControl : Component
         w.wheel.localRotation = i == 0 && w.collider is { } c ? Quat.AngleAxis(c.steerAngle, Vector3.UnitY) * spin : spin;
     }
 
-    public void ShiftUp()
-    {
-        float now = GameTime.timeSinceLevelLoad;
-        var gears = bikeSetting.gears;
-        if (now < shiftDelay || currentGear >= gears.Length - 1) return;
-        if (bikeSetting.automaticGear || currentGear != 0) currentGear++;
-        else if (NeutralGear)
-        {
-            currentGear = 1;
-            NeutralGear = false;
-        }
-        else NeutralGear = true;
-        shiftDelay = now + 1f;
-    }
+    public void ShiftUp() => Gearbox.ShiftUp(ref currentGear, ref NeutralGear, ref shiftDelay, bikeSetting.gears.Length, bikeSetting.automaticGear);
 
-    public void ShiftDown()
-    {
-        float now = GameTime.timeSinceLevelLoad;
-        if (now < shiftDelay || (currentGear <= 0 && !NeutralGear)) return;
-        if (bikeSetting.automaticGear) currentGear--;
-        else if (currentGear == 0) NeutralGear = false;
-        else if (currentGear > 1) currentGear--;
-        else
-        {
-            currentGear = 0;
-            NeutralGear = true;
-        }
-        shiftDelay = now + 0.1f;
-    }
+    public void ShiftDown() => Gearbox.ShiftDown(ref currentGear, ref NeutralGear, ref shiftDelay, bikeSetting.automaticGear);
 
     protected override void OnCollisionEnter(Collision collision)
     {

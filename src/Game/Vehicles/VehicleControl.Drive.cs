@@ -126,30 +126,10 @@ public sealed partial class VehicleControl
         if (rb.centerOfMass != s.shiftCentre) rb.centerOfMass = s.shiftCentre; // setting it rebuilds the body
 
         bool anyDrive = carWheels.wheels.frontWheelDrive || carWheels.wheels.backWheelDrive;
-        switch (status)
+        if (status == VehicleStatus.Player && stopCar) { accel = 0f; brake = true; }
+        else if (status != VehicleStatus.Player || anyDrive)
         {
-            case VehicleStatus.Player:
-                if (stopCar) { accel = 0f; brake = true; }
-                else if (anyDrive)
-                {
-                    // The player's sticks and keys add up; keep them to one full deflection.
-                    accel = GameManager.accelFwd != 0f ? GameManager.accelFwd : GameManager.accelBack + Input.GetAxis("Vertical");
-                    accel = Math.Clamp(accel, -1f, 1f);
-                    float steerTarget = Math.Clamp(GameManager.steerAmount + Input.GetAxis("Horizontal"), -1f, 1f);
-                    steer = Mathf.MoveTowards(steer, steerTarget, 0.07f);
-                    brake = GameManager.brake;
-                    shift = GameManager.shift;
-                }
-                break;
-            case VehicleStatus.AI when AIVScript is not null:
-                accel = AIVScript.AIAccel;
-                steer = AIVScript.AISteer;
-                brake = AIVScript.AIBrake;
-                break;
-            case VehicleStatus.EmptyOn:
-                shift = brake = false;
-                steer = accel = 0f;
-                break;
+            DriverInput.Read(status, AIVScript, ref accel, ref steer, ref brake, ref shift);
         }
         if (!anyDrive) accel = 0f;
 
@@ -347,21 +327,9 @@ public sealed partial class VehicleControl
             Particle[i] = fxObject;
         }
 
-        bool grounded = false;
         var fx = fxObject?.GetComponentInChildren<ParticleSystem>();
         var audio = fxObject?.GetComponent<AudioSource>();
-        string? groundTag = hit.collider?.tag;
-        foreach (var g in s.hitGround)
-        {
-            if (g.tag != groundTag) continue;
-            grounded = g.grounded;
-            if (audio is not null)
-            {
-                if ((brake || MathF.Abs(hit.sidewaysSlip) > 0.5f) && speed > 1f) audio.clip = g.brakeSound;
-                else if (audio.clip != g.groundSound && !audio.isPlaying) audio.clip = g.groundSound;
-            }
-            if (fx is not null) fx.startColor = g.brakeColor;
-        }
+        bool grounded = HitGround.Apply(s.hitGround, hit, brake, speed, audio, fx);
 
         if (grounded && speed > 5f && !brake)
         {

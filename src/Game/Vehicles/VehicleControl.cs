@@ -84,27 +84,9 @@ public sealed partial class VehicleControl : Component
     public static readonly float[] efficiencyTable = [0.6f, 0.65f, 0.7f, 0.75f, 0.8f, 0.85f, 0.9f, 1.0f, 1.0f, 0.95f, 0.8f, 0.7f, 0.6f, 0.5f, 0.45f, 0.4f, 0.36f, 0.33f, 0.3f, 0.2f, 0.1f, 0.05f];
     public const float efficiencyTableStep = 250f;
 
-    public void ShiftUp()
-    {
-        float now = GameTime.timeSinceLevelLoad;
-        if (now < shiftDelay || currentGear >= carSetting.gears.Length - 1) return;
-        if (carSetting.automaticGear || currentGear != 0) currentGear++;
-        else if (NeutralGear) { currentGear = 1; NeutralGear = false; }
-        else NeutralGear = true; // reverse, then neutral, then first
-        shiftDelay = now + 1f;
-    }
+    public void ShiftUp() => Gearbox.ShiftUp(ref currentGear, ref NeutralGear, ref shiftDelay, carSetting.gears.Length, carSetting.automaticGear);
 
-    public void ShiftDown()
-    {
-        float now = GameTime.timeSinceLevelLoad;
-        if (now < shiftDelay) return;
-        if (currentGear <= 0 && !NeutralGear) return;
-        if (carSetting.automaticGear) currentGear--;
-        else if (currentGear == 0) NeutralGear = false;
-        else if (currentGear > 1) currentGear--;
-        else if (!NeutralGear) { currentGear = 0; NeutralGear = true; }
-        shiftDelay = now + 0.1f;
-    }
+    public void ShiftDown() => Gearbox.ShiftDown(ref currentGear, ref NeutralGear, ref shiftDelay, carSetting.automaticGear);
 
     /// <summary>Holds the car for a second (a mission stop).</summary>
     public void ShortBrake()

@@ -7,6 +7,26 @@ public sealed class HitGround
     public bool grounded;
     public AudioClip? brakeSound, groundSound;
     public Color brakeColor = Color.white;
+
+    /// <summary>Gives a wheel's effect the sound and colour of the surface it is on (the last matching kind wins);
+    /// true when that surface raises dust.</summary>
+    public static bool Apply(HitGround[] table, in WheelHit hit, bool handBrake, float speed, AudioSource? audio, ParticleSystem? particles)
+    {
+        bool grounded = false;
+        string? surface = hit.collider?.tag;
+        foreach (var g in table)
+        {
+            if (g.tag != surface) continue;
+            grounded = g.grounded;
+            if (audio is not null)
+            {
+                if ((handBrake || MathF.Abs(hit.sidewaysSlip) > 0.5f) && speed > 1f) audio.clip = g.brakeSound;
+                else if (audio.clip != g.groundSound && !audio.isPlaying) audio.clip = g.groundSound;
+            }
+            if (particles is not null) particles.startColor = g.brakeColor;
+        }
+        return grounded;
+    }
 }
 
 public sealed class WheelSetting

@@ -14,9 +14,18 @@ public sealed class HideVehicle : Component
         if (hide) aiv = GetComponent<AIVehicle>();
     }
 
+    /// <summary>How near the base a found car counts as brought home.</summary>
+    public const float BaseRadius = 20f;
+
     protected override void Update()
     {
-        if (!hide || find || aiv is null || aiv.vehicleStatus != VehicleStatus.Player) return;
+        if (!hide || aiv is null) return;
+        if (find)
+        {
+            if (PlayerManager.inst?.baseTr is { } home && Vector3.Distance(home.position, transform.position) < BaseRadius) UnlockCar();
+            return;
+        }
+        if (aiv.vehicleStatus != VehicleStatus.Player) return;
         find = true;
         PlayerManager.inst?.TextMessage(5f, "Return the car to the Base", true);
         if (AnalyticsEvent.FoundCar(id) is { } name) Analytics.Send(name);

@@ -293,7 +293,7 @@ public sealed class DriveVehicleTests
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
-    public void A_hidden_car_is_found_when_taken_unless_it_was_unlocked_before(int owned, bool found)
+    public void A_hidden_car_is_found_when_taken_unless_it_was_unlocked_before_and_unlocked_at_the_base(int owned, bool found)
     {
         using var world = new TestWorld();
         SaveKeys.CarHave[3].Set(owned);
@@ -307,7 +307,13 @@ public sealed class DriveVehicleTests
         Assert.Equal(found, hidden.find);
         Assert.Equal(found, File.Exists(Analytics.filePath) && File.ReadAllText(Analytics.filePath).Contains("Found_Challenger"));
 
-        hidden.UnlockCar();
+        // Driven home to the base, a found car becomes the player's.
+        var manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
+        manager.baseTr = GameObject.Create("Base", null, new Vector3(300f, 0f, 0f)).transform;
+        world.Step(2);
+        Assert.Equal(owned, SaveKeys.CarHave[3].Get());
+        car.GetComponent<Rigidbody>()!.position = new Vector3(290f, 0f, 0f);
+        world.Step(2);
         Assert.Equal(1, SaveKeys.CarHave[3].Get());
         Assert.False(hidden.hide);
     }

@@ -488,6 +488,7 @@ public static class CityBuilder
         water.transform.position = new Vector3(w.center.X, WaterSurfaceY, w.center.Y);
         float depth = WaterSurfaceY - SeabedY;
         water.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.center = new Vector3(0, -depth * 0.5f, 0); b.size = new Vector3(w.width, depth, w.depth); });
+        water.AddComponent<Water>();
 
         var land = new GameObject("Land", parent) { layer = Layers.World };
         var landArea = new AreaRect(MinX, city.quayZ, MaxX, MaxZ);

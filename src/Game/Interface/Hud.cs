@@ -39,6 +39,8 @@ public static class Hud
 
         // Health and armour.
         var back = Box("Bars", health.transform, new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(BarWidth + 16f, 50f), Backing, new Vector2(0f, 1f));
+        pm.clipMoney ??= HudSounds.money.Value;
+        pm.clipWin ??= HudSounds.win.Value;
         pm.healthBar = Bar(back.transform, "Health", -8f, 22f, 4f, HealthColor);
         pm.armorBar = Bar(back.transform, "Armor", -34f, 8f, 8f, ArmorColor);
 

@@ -35,6 +35,7 @@ public sealed partial class DriveVehicle
         ComponentsStatus(false);
         SitOn(h.sitPoint);
         HideBodyUnlessSeated("Drive Car");
+        SitDown();
         heli = h;
         h.DriveVehicle = this;
         h.AddController();
@@ -56,6 +57,7 @@ public sealed partial class DriveVehicle
         if (seated) FastOut();
         ComponentsStatus(false);
         SitOn(tk.sitPoint);
+        SitDown();
         tankInUse = tk;
         tk.DriveVehicle = this;
         tankController ??= FindObjectOfType<TankController>() ?? gameObject.AddComponent<TankController>();
@@ -94,6 +96,7 @@ public sealed partial class DriveVehicle
         var at = exit?.position ?? (v is not null && v ? v.transform.position - 3f * v.transform.right : transform.position);
         StandAt(at, exit?.rotation ?? transform.rotation);
         ComponentsStatus(true);
+        AnimBool("DriveCar", false);
         m_AIVehicle = null;
         handleTrigger = null;
     }

@@ -120,6 +120,9 @@ public sealed partial class DriveVehicle
             transform.SetPositionAndRotation(handle.position, handle.rotation);
             AnimBool("DriveBike", true);
             AnimState("Drive Bike");
+            // The climb began while the rider was still being pulled off: start it over now the seat is free.
+            if (waitOut && m_Animator is { } a && a.layerCount > MountLayer)
+                a.Play(a.GetCurrentAnimatorStateInfo(MountLayer).shortNameHash, MountLayer);
             waitOut = false;
             t = 0f;
             mountClock = 0f;

@@ -111,9 +111,7 @@ public sealed partial class DriveVehicle
         ComponentsStatus(false);
         SitOn(sitPoint!);
         HideBodyUnlessSeated("Drive Car");
-        AnimBool("DriveCar", true);
-        AnimFloat("CarStatus", 4f);
-        AnimState("Drive Car");
+        SitDown();
         m_VehicleControl?.carSounds.closeDoor?.Play();
         SetInterface(false);
         SeatView(car.transform, car.cameraViewSetting);

@@ -55,9 +55,7 @@ public sealed partial class DriveVehicle
                 gettingOnCar = true;
                 gettingOnBike = false;
                 lastPosition = transform.position;
-                AnimBool("DriveCar", true);
-                AnimFloat("CarStatus", 4f);
-                AnimState("Drive Car");
+                SitDown();
                 if (m_AIVehicle is not null) m_AIVehicle.vehicleStatus = VehicleStatus.Player;
                 playerCarStatus = PlayerCarStatus.Sit;
                 inCarSeat = true;

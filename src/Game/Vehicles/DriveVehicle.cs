@@ -203,6 +203,14 @@ public sealed partial class DriveVehicle : Component
         ShowBody(false);
     }
 
+    /// <summary>The seated pose of cars, also taken in the helicopter and the tank.</summary>
+    private void SitDown()
+    {
+        AnimBool("DriveCar", true);
+        AnimFloat("CarStatus", 4f);
+        AnimState("Drive Car");
+    }
+
     private bool bodyHidden;
 
     private void ShowBody(bool shown)

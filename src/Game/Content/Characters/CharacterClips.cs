@@ -21,6 +21,8 @@ public sealed class CharacterClips
     public readonly AnimationClip[] hurt = new AnimationClip[3];
     public readonly AnimationClip[] punches = new AnimationClip[5];
     public AnimationClip rifleReload = null!, rocketReload = null!;
+    /// <summary>Seated at a wheel, astride a motorbike, and climbing on and off it.</summary>
+    public AnimationClip driveCar = null!, driveBike = null!, mountBike = null!, dismountBike = null!;
     /// <summary>Upper-body holds by <see cref="WeaponType"/>: relaxed and aiming (null: the arms move freely).</summary>
     public readonly AnimationClip?[] holds = new AnimationClip?[6], aimHolds = new AnimationClip?[6];
 
@@ -84,6 +86,7 @@ public sealed class CharacterClips
         HumanPunches(c);
         Holds(c);
         Reloads(c);
+        Seats(c);
         return c;
     }
 
@@ -245,6 +248,90 @@ public sealed class CharacterClips
             (1f, shoulder));
     }
 
+    // ---- seats ----------------------------------------------------------------------------
+
+    /// <summary>How far the hips drop below standing when the character sits on a seat marker at its feet.</summary>
+    public const float SeatedHipsDrop = 0.82f;
+    /// <summary>Seconds to climb onto a motorbike and off it again.</summary>
+    public const float MountSeconds = 0.8f, DismountSeconds = 0.8f;
+
+    private static readonly HumanBone[] seatBones =
+    [
+        HumanBone.Spine, HumanBone.Chest, HumanBone.Head,
+        HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand, HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand,
+        HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg, HumanBone.LeftFoot, HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, HumanBone.RightFoot,
+    ];
+
+    // Upright at the wheel: thighs level, shins down, hands at ten to two.
+    private static readonly Vector3[] carSeat =
+    [
+        new(-6f, 0f, 0f), new(-4f, 0f, 0f), new(8f, 0f, 0f),
+        new(-62f, 14f, -4f), new(-30f, 0f, 0f), new(0f, 0f, 10f), new(-62f, -14f, 4f), new(-30f, 0f, 0f), new(0f, 0f, -10f),
+        new(-82f, 0f, -6f), new(78f, 0f, 0f), new(4f, 0f, 0f), new(-82f, 0f, 6f), new(78f, 0f, 0f), new(4f, 0f, 0f),
+    ];
+
+    // Astride: knees out round the tank, feet back on the pegs, leaning onto the bars.
+    private static readonly Vector3[] bikeSeat =
+    [
+        new(14f, 0f, 0f), new(20f, 0f, 0f), new(-26f, 0f, 0f),
+        new(-38f, 18f, -8f), new(-18f, 0f, 0f), new(10f, 0f, 0f), new(-38f, -18f, 8f), new(-18f, 0f, 0f), new(10f, 0f, 0f),
+        new(-62f, 0f, -16f), new(92f, 0f, 0f), new(-20f, 0f, 0f), new(-62f, 0f, 16f), new(92f, 0f, 0f), new(-20f, 0f, 0f),
+    ];
+
+    private static readonly Vector3[] standing = new Vector3[15];
+
+    private static void Seats(CharacterClips c)
+    {
+        c.driveCar = SeatedPose("Drive Car", carSeat, SeatedHipsDrop);
+        c.driveBike = SeatedPose("Drive Bike", bikeSeat, SeatedHipsDrop);
+
+        // From the handle: swing the right leg over, then settle as the body moves over the seat. The seat
+        // marker is a stride above where the feet go meanwhile, so the hips end only a little lower than standing.
+        float settled = SeatedHipsDrop - OutbreakCity.Game.Vehicles.DriveVehicle.SeatDrop;
+        Vector3[] legOver = Lift(bikeSeat, -40f, 60f, 55f);
+        c.mountBike = SeatKeys("Get On Bike", MountSeconds,
+            (0f, standing, 0f), (0.3f, Lift(standing, -30f, 45f, 60f), 0.05f), (0.55f, legOver, settled * 0.6f), (1f, bikeSeat, settled));
+        // Off the same way, back on both feet before the character is put down beside the bike.
+        c.dismountBike = SeatKeys("Get Off Bike", DismountSeconds,
+            (0f, bikeSeat, settled), (0.35f, legOver, settled * 0.6f), (0.6f, Lift(standing, -30f, 45f, 60f), 0.05f), (0.8f, standing, 0f), (1f, standing, 0f));
+    }
+
+    /// <summary>A pose with the right leg raised out to the side, knee bent, to pass over a seat.</summary>
+    private static Vector3[] Lift(Vector3[] pose, float thigh, float spread, float knee)
+    {
+        var p = (Vector3[])pose.Clone();
+        p[12] = new Vector3(thigh, 0f, spread);
+        p[13] = new Vector3(knee, 0f, 0f);
+        return p;
+    }
+
+    /// <summary>A held seated pose with a little breathing, the hips lowered onto the seat.</summary>
+    private static AnimationClip SeatedPose(string name, Vector3[] pose, float hipsDrop) =>
+        AnimationClip.Procedural(name, 3f, true, (t, p) =>
+        {
+            float b = MathF.Sin(MathF.Tau * t) * 1.2f;
+            p.SetPosition(HumanBone.Hips, new Vector3(0f, -hipsDrop, 0f));
+            p.SetRotation(HumanBone.Hips, Quaternion.Identity);
+            for (int i = 0; i < seatBones.Length; i++)
+            {
+                var e = pose[i];
+                p.SetRotation(seatBones[i], e.X + (seatBones[i] == HumanBone.Chest ? b : 0f), e.Y, e.Z);
+            }
+        });
+
+    /// <summary>Whole-body keys: at each time a pose of <see cref="seatBones"/> and how far the hips are dropped.</summary>
+    private static AnimationClip SeatKeys(string name, float length, params (float t, Vector3[] pose, float hipsDrop)[] rows)
+    {
+        var clip = new AnimationClip(name, length, false);
+        foreach (var (t, pose, drop) in rows)
+        {
+            clip.AddPositionKey(HumanBone.Hips, t, new Vector3(0f, -drop, 0f));
+            clip.AddRotationKey(HumanBone.Hips, t, Quaternion.Identity);
+            for (int b = 0; b < seatBones.Length; b++) clip.AddRotationKey(seatBones[b], t, pose[b]);
+        }
+        return clip;
+    }
+
     // ---- zombies --------------------------------------------------------------------------
 
     /// <summary>Slouched, head hanging to one side, arms reaching forward.</summary>
@@ -286,6 +373,7 @@ public sealed class CharacterClips
         for (int i = 0; i < 3; i++) c.hurt[i] = h.hurt[i];
         c.rifleReload = h.rifleReload;
         c.rocketReload = h.rocketReload;
+        (c.driveCar, c.driveBike, c.mountBike, c.dismountBike) = (h.driveCar, h.driveBike, h.mountBike, h.dismountBike);
 
         // Claws: a two-handed lunge, then swipes from either side.
         HumanBone[] bones = armsAndChest;

@@ -46,7 +46,8 @@ public static class TankTemplate
         var mainLauncher = Launcher(gun, "GunMuzzle", new Vector3(0f, 0f, 4.1f), 0.75f, 0.3f, cannon ??= SoundRecipes.Gunshot(7, 3f), true);
         var podLauncher = Launcher(podMount, "PodMuzzle", new Vector3(0f, 0f, 1.6f), 0.25f, 2f, pod ??= SoundRecipes.Gunshot(9, 1.5f), false);
 
-        var seat = VehicleKit.Marker(t, "SitPoint", new Vector3(0f, 1.2f, 0.5f));
+        // Under the turret's hatch and turning with it: seated, only head and shoulders clear the hatch.
+        var seat = VehicleKit.Marker(turret, "SitPoint", new Vector3(0f, 0.27f, -0.6f));
         var exit = VehicleKit.Marker(t, "ExitPoint", new Vector3(-2.6f, 0f, 0.5f));
         var smoke = VehicleKit.Smoke(t, new Vector3(0f, 2.3f, -1.5f));
         var wreck = VehicleKit.Wreck(t, new Vector3(3.4f, 1.5f, 6.2f), new Vector3(0f, 0.9f, 0f), Mass / 2f, mb =>

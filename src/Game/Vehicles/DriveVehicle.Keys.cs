@@ -48,16 +48,7 @@ public sealed partial class DriveVehicle
         if (fwd != keyFwd) GameManager.VehicleAccelForward(keyFwd = fwd);
         if (back != keyBack) GameManager.VehicleAccelBack(keyBack = back);
 
-        if (Input.GetButtonDown("GearUp"))
-        {
-            m_VehicleControl?.ShiftUp();
-            m_BikeControl?.ShiftUp();
-        }
-        if (Input.GetButtonDown("GearDown"))
-        {
-            m_VehicleControl?.ShiftDown();
-            m_BikeControl?.ShiftDown();
-        }
+        // The gear keys are read by the car and the motorbike themselves, for a manual gearbox only.
         var horn = m_VehicleControl?.carSounds.horn ?? m_AIVehicle?.horn;
         if (horn is not null)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OutbreakCity.Engine;
+using OutbreakCity.Game.Content.Vehicles;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Services;
 using OutbreakCity.Game.Vehicles;
@@ -316,5 +317,25 @@ public sealed class DriveVehicleTests
         world.Step(2);
         Assert.Equal(1, SaveKeys.CarHave[3].Get());
         Assert.False(hidden.hide);
+    }
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]  // an automatic box ignores the gear keys
+    public void The_gear_key_shifts_the_seated_players_manual_box_once_a_press(bool automatic, int gear)
+    {
+        using var world = new TestWorld();
+        var f = new DriveFixture();
+        var car = VehicleTemplates.Create("car0", new Vector3(10f, 0f, 0f), Quaternion.Identity)!;
+        var control = car.GetComponent<VehicleControl>()!;
+        control.carSetting.automaticGear = automatic;
+        control.NeutralGear = !automatic;
+        Assert.True(f.drive.TryFastIn(Vehicle.Car, car));
+        world.RunSeconds(1.1f);
+        Assert.Equal(0, control.currentGear);
+        Input.ApplyScripted("GearUp", 1f);
+        world.Step();
+        Input.ApplyScripted("GearUp", 0f);
+        world.RunSeconds(1.1f);
+        Assert.Equal(gear, control.currentGear);
     }
 }

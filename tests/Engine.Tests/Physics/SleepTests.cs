@@ -110,4 +110,24 @@ public class SleepTests
         world.RunSeconds(0.5f);
         Assert.True(body.position.Y < rest - 0.5f, $"{how}: still at {body.position.Y} (rested at {rest})");
     }
+
+    [Fact]
+    public void A_trigger_moved_off_a_sleeping_body_reports_the_exit()
+    {
+        using var world = new TestWorld();
+        Ground();
+        var zone = Box(new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true, name: "zone");
+        var log = zone.AddComponent<Recorder>();
+        var crate = DynamicBox(new Vector3(0, 0.5f, 0), Vector3.One);
+        world.RunSeconds(3f);
+        Assert.True(crate.IsSleeping());
+        Assert.Equal(0, log.Count("TriggerExit"));
+
+        zone.transform.position = new Vector3(30, 1, 0);
+        world.Step(3);
+        Assert.Equal(1, log.Count("TriggerExit"));
+        zone.transform.position = new Vector3(0, 1, 0);
+        world.Step(3);
+        Assert.Equal(2, log.Count("TriggerEnter"));
+    }
 }

@@ -123,10 +123,11 @@ public class SleepTests
         Assert.True(crate.IsSleeping());
         Assert.Equal(0, log.Count("TriggerExit"));
 
-        zone.transform.position = new Vector3(30, 1, 0);
+        // Turned off it, though its bounding box still takes the crate in.
+        zone.transform.SetPositionAndRotation(new Vector3(2.6f, 1, 2.6f), Quat.Euler(0, 45, 0));
         world.Step(3);
         Assert.Equal(1, log.Count("TriggerExit"));
-        zone.transform.position = new Vector3(0, 1, 0);
+        zone.transform.SetPositionAndRotation(new Vector3(0, 1, 0), Quaternion.Identity);
         world.Step(3);
         Assert.Equal(2, log.Count("TriggerEnter"));
     }

@@ -187,6 +187,11 @@ internal static partial class PhysicsWorld
                 if (!MayTouch(t, o)) continue;
                 long key = PairKey(t, o);
                 if (triggerPairs.TryGetValue(key, out var pair) && pair.step == step) continue;
+                if (pair is not null && !posesChanged && Resting(tb) && Resting(ob))
+                {
+                    pair.step = step; // neither side has moved since they were last found overlapping
+                    continue;
+                }
                 if (!Overlaps(t, shape)) continue;
                 if (pair is null)
                 {
@@ -197,6 +202,7 @@ internal static partial class PhysicsWorld
                 pair.step = step;
             }
         }
+        posesChanged = false;
         foreach (var (key, pair) in triggerPairs)
         {
             if (pair.step == step)
@@ -215,6 +221,9 @@ internal static partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>Static, or asleep through this step: its pose is the one it had at the last step.</summary>
+    private static bool Resting(PhysicsBody b) => b.rb is null || !b.jbody.IsActive;
 
     private static bool Overlaps(Collider t, RigidBodyShape shape)
     {

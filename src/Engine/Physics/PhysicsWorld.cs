@@ -194,7 +194,7 @@ internal static partial class PhysicsWorld
         if ((f & RigidbodyConstraints.FreezeRotationY) != 0) motion &= ~MotionAxes.AngularY;
         if ((f & RigidbodyConstraints.FreezeRotationZ) != 0) motion &= ~MotionAxes.AngularZ;
         if (jb.AllowedMotion != motion) jb.AllowedMotion = motion;
-        float v = MathF.Sqrt(2f * rb.sleepThreshold);
+        float v = rb.sleepSpeed;
         jb.DeactivationThreshold = (v, v);
         if (type == MotionType.Dynamic && MathF.Abs(jb.Mass - rb.mass) > 1e-6f * rb.mass)
         {
@@ -274,6 +274,7 @@ internal static partial class PhysicsWorld
     /// <summary>Rebuilds every shape of a body from its live colliders, with mass, inertia and centre of mass.</summary>
     private static void Rebuild(PhysicsBody b)
     {
+        GroundChanged(b);
         var jb = b.jbody;
         if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < b.colliders.Count; i++) DropShapes(b.colliders[i]);
@@ -349,6 +350,7 @@ internal static partial class PhysicsWorld
     private static void RemoveBody(PhysicsBody b)
     {
         if (b.listIndex < 0) return;
+        GroundChanged(b);
         var list = b.isStatic ? statics : moving;
         int i = b.listIndex;
         var last = list[^1];
@@ -404,6 +406,7 @@ internal static partial class PhysicsWorld
                 foreach (var c in b.colliders) Queue(c);
             }
             b.PlaceAtTransform();
+            GroundChanged(b);
         }
     }
 
@@ -508,12 +511,12 @@ internal static partial class PhysicsWorld
         var angularImpulse = rb.pendingTorque * dt;
         var angularDirect = rb.pendingAngularAcceleration * dt;
         rb.pendingForce = rb.pendingTorque = rb.pendingAcceleration = rb.pendingAngularAcceleration = Vector3.Zero;
-        if (linear != Vector3.Zero) jb.Velocity = (Vector3)jb.Velocity + linear;
+        if (linear != Vector3.Zero) SetVelocity(b, (Vector3)jb.Velocity + linear);
         if (angularImpulse != Vector3.Zero || angularDirect != Vector3.Zero)
         {
             JVector ji = angularImpulse;
             Vector3 dw = JVector.Transform(ji, jb.Data.InverseInertiaWorld);
-            jb.AngularVelocity = (Vector3)jb.AngularVelocity + dw + angularDirect;
+            SetAngularVelocity(b, (Vector3)jb.AngularVelocity + dw + angularDirect);
         }
     }
 
@@ -544,7 +547,13 @@ internal static partial class PhysicsWorld
                 }
                 continue;
             }
-            if (!jb.IsActive && !b.wasActive) continue;
+            if (!jb.IsActive)
+            {
+                if (!b.wasActive) continue;
+                // Just fell asleep: whatever this step's pushes had started never ran, and must not be read as motion.
+                jb.Data.Velocity = JVector.Zero;
+                jb.Data.AngularVelocity = JVector.Zero;
+            }
             var w = (Vector3)jb.AngularVelocity;
             float max = rb.maxAngularVelocity;
             if (w.LengthSquared() > max * max) jb.AngularVelocity = w * (max / w.Length());

@@ -49,6 +49,9 @@ public sealed partial class Rigidbody : Component
     /// <summary>Mass-normalised kinetic energy below which the body may fall asleep.</summary>
     public float sleepThreshold { get => sleepValue; set { sleepValue = MathF.Max(0f, value); PhysicsWorld.OnBodyChanged(this); } }
 
+    /// <summary>Speed (m/s, and rad/s) matching <see cref="sleepThreshold"/>: the body rests while both velocities stay below it.</summary>
+    internal float sleepSpeed => MathF.Sqrt(2f * sleepValue);
+
     private float massValue = 1f, dragValue, angularDragValue, sleepValue = 0.005f;
     private bool gravityOn = true, kinematic, ccd;
     private RigidbodyConstraints frozen;
@@ -76,7 +79,7 @@ public sealed partial class Rigidbody : Component
         {
             if (!IsFinite(value)) return;
             storedVelocity = value;
-            if (body is not null && !kinematic) body.jbody.Velocity = value;
+            if (body is not null && !kinematic) PhysicsWorld.SetVelocity(body, value);
         }
     }
 
@@ -87,7 +90,7 @@ public sealed partial class Rigidbody : Component
         {
             if (!IsFinite(value)) return;
             storedAngularVelocity = value;
-            if (body is not null && !kinematic) body.jbody.AngularVelocity = value;
+            if (body is not null && !kinematic) PhysicsWorld.SetAngularVelocity(body, value);
         }
     }
 
@@ -123,7 +126,7 @@ public sealed partial class Rigidbody : Component
         }
         set
         {
-            if (!IsFinite(value)) return;
+            if (!IsFinite(value) || (hasCustomCenterOfMass && customCenterOfMass == value)) return; // a rebuild wakes the body
             customCenterOfMass = value;
             hasCustomCenterOfMass = true;
             PhysicsWorld.OnShapesChanged(this);
@@ -135,6 +138,7 @@ public sealed partial class Rigidbody : Component
     /// <summary>Back to the centre of mass computed from the colliders.</summary>
     public void ResetCenterOfMass()
     {
+        if (!hasCustomCenterOfMass) return;
         hasCustomCenterOfMass = false;
         PhysicsWorld.OnShapesChanged(this);
     }
@@ -154,7 +158,7 @@ public sealed partial class Rigidbody : Component
             case ForceMode.Impulse: velocity += force / massValue; break;
             case ForceMode.VelocityChange: velocity += force; break;
         }
-        PhysicsWorld.Wake(this);
+        if (force != Vector3.Zero) PhysicsWorld.Wake(this);
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -170,7 +174,7 @@ public sealed partial class Rigidbody : Component
             case ForceMode.Impulse: angularVelocity += PhysicsWorld.InverseInertiaTimes(this, torque); break;
             case ForceMode.VelocityChange: angularVelocity += torque; break;
         }
-        PhysicsWorld.Wake(this);
+        if (torque != Vector3.Zero) PhysicsWorld.Wake(this);
     }
 
     public void AddTorque(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddTorque(new Vector3(x, y, z), mode);
@@ -194,7 +198,7 @@ public sealed partial class Rigidbody : Component
                 angularVelocity += PhysicsWorld.InverseInertiaTimes(this, arm * massValue);
                 break;
         }
-        PhysicsWorld.Wake(this);
+        if (force != Vector3.Zero) PhysicsWorld.Wake(this);
     }
 
     /// <summary>

@@ -99,6 +99,7 @@ public sealed class WheelCollider : Component
     private float spinAngle;       // degrees, for the model's pose
     private float travel;          // m from the mount down to the wheel's centre
     private int listIndex = -1;
+    private PhysicsBody? groundBody; // what the last cast stood on, so a change under a sleeping vehicle wakes it
 
     private static readonly List<WheelCollider> stepping = new();
 
@@ -151,6 +152,18 @@ public sealed class WheelCollider : Component
         for (int i = 0; i < stepping.Count; i++) stepping[i].Finish(dt);
     }
 
+    /// <summary>Wakes the vehicles whose wheels stand on a body that moved, changed shape or left the world.</summary>
+    internal static void WakeStandingOn(PhysicsBody ground)
+    {
+        for (int i = 0; i < stepping.Count; i++)
+        {
+            var w = stepping[i];
+            if (w.groundBody != ground) continue;
+            w.groundBody = null;
+            w.attachedRigidbody?.WakeUp();
+        }
+    }
+
     internal static void ResetAll()
     {
         foreach (var w in stepping) w.listIndex = -1;
@@ -164,6 +177,9 @@ public sealed class WheelCollider : Component
     private bool solving;
     private JRigidBody? stepBody, stepOther;
     private float stepInertia, stepRadius, brakeLeft, capF, capS, kF, kS, sumF, sumS;
+    // Whether this step's pushes wake the bodies: only a driven wheel or a moving ground does. A resting tyre
+    // still pushes a little every step, and waking for that would keep a parked vehicle awake for ever.
+    private bool stepWakes;
 
     /// <summary>Spin from the motor, the cast, and the spring–damper push.</summary>
     private void Suspend(float dt)
@@ -183,8 +199,14 @@ public sealed class WheelCollider : Component
             Lift(dist);
             return;
         }
-        // A parked car asleep stays asleep until something drives it.
-        if (!jb.IsActive && motorTorque == 0f && spin == 0f) return;
+        // A parked vehicle asleep stays asleep until something drives it or its ground moves.
+        // A rim turning slower than the body's sleep speed is settling, not driving.
+        stepWakes = motorTorque != 0f || MathF.Abs(spin) * r >= body.sleepSpeed || groundBody is { isStatic: false } g && g.jbody.IsActive;
+        if (!jb.IsActive && !stepWakes)
+        {
+            spin = 0f;
+            return;
+        }
 
         var up = transform.up;
         var mount = transform.TransformPoint(center);
@@ -194,6 +216,7 @@ public sealed class WheelCollider : Component
             Lift(dist);
             return;
         }
+        groundBody = ray.collider.body;
 
         travel = MathF.Max(ray.distance - r, 0f);
         var point = ray.point;
@@ -206,7 +229,7 @@ public sealed class WheelCollider : Component
         float closing = -Vector3.Dot(RelativeVelocity(jb, other, point), normal) / MathF.Max(Vector3.Dot(up, normal), 0.1f);
         float load = suspensionSpring.spring * (compression + dist * (1f - suspensionSpring.targetPosition)) + suspensionSpring.damper * closing;
         load = MathF.Max(Finite(load), 0f);
-        if (load > 0f) Push(jb, other, normal * (load * dt), point);
+        if (load > 0f) Push(jb, other, normal * (load * dt), point, stepWakes);
         brakeLeft += RollingResistance * load * r * dt;
 
         var fwd = Vector3.Transform(transform.forward, Quaternion.CreateFromAxisAngle(up, Finite(steerAngle) * Deg2Rad));
@@ -245,6 +268,7 @@ public sealed class WheelCollider : Component
         isGrounded = false;
         travel = dist;
         groundHit = default;
+        groundBody = null;
     }
 
     /// <summary>One round of the tyre: cancel the slide and match the rim to the ground, each up to what the tyre holds.</summary>
@@ -257,7 +281,7 @@ public sealed class WheelCollider : Component
 
         float vS = Vector3.Dot(RelativeVelocity(jb, other, h.point), h.sidewaysDir);
         float totalS = Math.Clamp(sumS - vS / kS, -capS, capS);
-        if (totalS != sumS) Push(jb, other, h.sidewaysDir * (totalS - sumS), h.point);
+        if (totalS != sumS) Push(jb, other, h.sidewaysDir * (totalS - sumS), h.point, stepWakes);
         sumS = totalS;
 
         float vF = Vector3.Dot(RelativeVelocity(jb, other, h.point), h.forwardDir);
@@ -267,7 +291,7 @@ public sealed class WheelCollider : Component
         sumF = totalF;
         if (d != 0f)
         {
-            Push(jb, other, h.forwardDir * d, h.point);
+            Push(jb, other, h.forwardDir * d, h.point, stepWakes);
             spin -= d * r / stepInertia;
         }
         ApplyBrake();
@@ -309,8 +333,14 @@ public sealed class WheelCollider : Component
         return 1f / b.Mass + Vector3.Dot(rn, w);
     }
 
-    private static void Push(JRigidBody b, JRigidBody? other, Vector3 impulse, Vector3 at)
+    private static void Push(JRigidBody b, JRigidBody? other, Vector3 impulse, Vector3 at, bool wake)
     {
+        if (!wake)
+        {
+            PhysicsWorld.Nudge(b, impulse, at);
+            if (other is not null) PhysicsWorld.Nudge(other, -impulse, at);
+            return;
+        }
         JVector j = impulse, p = at;
         b.ApplyImpulse(j, p);
         if (other is not null)

@@ -158,6 +158,10 @@ public sealed partial class VehicleControl
         motorizedWheels = 0;
         currentWheel = 0;
         floorContact = false;
+        // A parked car bobbing on its springs is left to gravity: pushed down each time its wheels lift, a stiffly
+        // sprung one would bounce for ever and never come to rest.
+        stepsAloft = AnyWheelGrounded() ? 0 : Math.Min(stepsAloft + 1, SettleSteps);
+        settling = status == VehicleStatus.EmptyOff && stepsAloft < SettleSteps && rb.velocity.LengthSquared() < 1f;
 
         for (int i = 0; i < wheels.Length; i++)
         {
@@ -217,6 +221,17 @@ public sealed partial class VehicleControl
         }
     }
 
+    private const int SettleSteps = 25;
+    private int stepsAloft = SettleSteps;
+    private bool settling;
+
+    private bool AnyWheelGrounded()
+    {
+        foreach (var w in wheels)
+            if (w.collider is { isGrounded: true }) return true;
+        return false;
+    }
+
     private void StepWheel(WheelComponent w, int i, Rigidbody rb, float dt)
     {
         var col = w.collider;
@@ -271,7 +286,7 @@ public sealed partial class VehicleControl
         else
         {
             if (Particle[i] is { } fx && fx.GetComponentInChildren<ParticleSystem>() is { } ps) SetEmitting(ps, false);
-            rb.AddForce(0f, -5000f, 0f);
+            if (!settling) rb.AddForce(0f, -5000f, 0f);
             // Hangs at full travel below where it rests.
             if (w.wheel is { } model2)
             {

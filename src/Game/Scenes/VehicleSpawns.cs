@@ -22,6 +22,9 @@ public static class VehicleSpawns
     public const float StartCarAhead = 8f, StartCarKerb = 2.8f;
 
     /// <summary>Parks every vehicle; returns what it placed.</summary>
+    /// <summary>How far parked cars keep from the helicopter's pad and the tank's place.</summary>
+    public const float KeepClear = 9f;
+
     public static List<GameObject> Park(CityLayout layout, SpawnPoints.Spawn start)
     {
         var placed = new List<GameObject>();
@@ -36,15 +39,20 @@ public static class VehicleSpawns
         var turn = Quat.Euler(0f, start.yaw, 0f);
         Add("car0", start.position + Vector3.Transform(new Vector3(StartCarKerb, 0f, StartCarAhead), turn), start.yaw);
 
-        var parking = layout.PlacesOf(PlaceKind.Parking).ToList();
+        var pad = SpawnPoints.Find(layout, "helipad");
+        var depot = SpawnPoints.Find(layout, "depot");
+        // A parking place under the helicopter's rotors or the tank would have them shove each other at the start.
+        bool Clear(Vector3 at) => (pad is not { } h || Vector3.Distance(h.position, at) > KeepClear)
+                                  && (depot is not { } d || Vector3.Distance(d.position, at) > KeepClear);
+        var parking = layout.PlacesOf(PlaceKind.Parking).Where(p => Clear(p.position)).ToList();
         for (int i = 0; i < parking.Count; i++)
         {
             var p = parking[i];
             if (i < 5) Add("car" + (i + 1), p.position, p.yaw, i + 1);
             else if (i - 5 < moreParked.Length) Add(moreParked[i - 5], p.position, p.yaw);
         }
-        if (SpawnPoints.Find(layout, "helipad") is { } pad) Add("heli", pad.position, pad.yaw);
-        if (SpawnPoints.Find(layout, "depot") is { } depot) Add("tank", depot.position, depot.yaw);
+        if (pad is { } heli) Add("heli", heli.position, heli.yaw);
+        if (depot is { } tank) Add("tank", tank.position, tank.yaw);
         return placed;
     }
 

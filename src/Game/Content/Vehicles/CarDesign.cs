@@ -81,7 +81,8 @@ public sealed class CarDesign
                 spec = Spec("Sports", 1250f, new(1.95f, 1.1f, 4.4f), 2.6f, 1.66f, 0.36f, s =>
                 {
                     s.carPower = 180f; s.shiftPower = 240f; s.stiffness = 2.4f; s.maxSteerAngle = 28f;
-                    s.springs = 30000f; s.shiftCentre = new(0f, -0.6f, 0f); s.LimitForwardSpeed = 280f;
+                    // Firm, yet the preload stays under its weight so it rests on its springs, not at full travel.
+                    s.springs = 27000f; s.shiftCentre = new(0f, -0.6f, 0f); s.LimitForwardSpeed = 280f;
                     s.gears = [-10f, 9f, 6.5f, 5f, 4f, 3.2f, 2.6f];
                 }),
                 health = 900f, engineHz = 58f, hornHz = 480f,

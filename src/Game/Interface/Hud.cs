@@ -1,3 +1,4 @@
+using OutbreakCity.Game.Content.Ui;
 using static OutbreakCity.Game.Interface.HudWidgets;
 
 namespace OutbreakCity.Game.Interface;
@@ -28,6 +29,8 @@ public static class Hud
     private static readonly Color HealthColor = new(0.86f, 0.16f, 0.14f), ArmorColor = new(0.3f, 0.6f, 1f),
         StaminaColor = new(0.98f, 0.82f, 0.25f), CashColor = new(0.45f, 0.95f, 0.45f), Track = new(0.02f, 0.02f, 0.03f, 0.85f);
 
+    private static readonly Lazy<AudioClip> moneyClip = new(UiSounds.Money), winClip = new(UiSounds.MissionWon);
+
     public static GameObject Build(GameManager gm, PlayerManager pm, Settings? settings)
     {
         var root = new GameObject("HUD");
@@ -39,8 +42,8 @@ public static class Hud
 
         // Health and armour.
         var back = Box("Bars", health.transform, new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(BarWidth + 16f, 50f), Backing, new Vector2(0f, 1f));
-        pm.clipMoney ??= HudSounds.money.Value;
-        pm.clipWin ??= HudSounds.win.Value;
+        pm.clipMoney ??= moneyClip.Value;
+        pm.clipWin ??= winClip.Value;
         pm.healthBar = Bar(back.transform, "Health", -8f, 22f, 4f, HealthColor);
         pm.armorBar = Bar(back.transform, "Armor", -34f, 8f, 8f, ArmorColor);
 

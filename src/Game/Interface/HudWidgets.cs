@@ -7,11 +7,19 @@ public static class HudWidgets
         ButtonColor = new(0.22f, 0.24f, 0.28f, 0.95f), Accent = new(0.95f, 0.75f, 0.2f), LabelColor = new(0.93f, 0.94f, 0.96f);
     private static readonly Color Shadow = new(0f, 0f, 0f, 0.85f);
 
-    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 at, Vector2 size, Color color, Vector2? pivot = null)
+    /// <summary>A coloured box; <paramref name="pointer"/> lets it catch the mouse (a button's face).</summary>
+    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 at, Vector2 size, Color color, Vector2? pivot = null, bool pointer = false)
     {
         var r = RectTransform.Create(name, parent).Place(anchor, at, size, pivot);
-        r.gameObject.AddComponent<Image>(i => { i.color = color; i.raycastTarget = false; });
+        r.gameObject.AddComponent<Image>(i => { i.color = color; i.raycastTarget = pointer; });
         return r;
+    }
+
+    /// <summary>A plain centred label in a rectangle of its own.</summary>
+    public static Text PlacedLabel(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, int fontSize, Color color, Vector2? pivot = null)
+    {
+        var r = RectTransform.Create(name, parent).Place(anchor, at, size, pivot);
+        return r.gameObject.AddComponent<Text>(t => Style(t, fontSize, TextAnchor.MiddleCenter, color, ""));
     }
 
     /// <summary>A label filling its parent, with a dark copy just behind it so it reads on sky and on snow.</summary>

@@ -89,12 +89,8 @@ public static class VehicleUI
         return button;
     }
 
-    private static GameObject Box(string name, Transform parent, Vector2 anchor, Vector2 at, Vector2 size, Vector2 pivot, Color color)
-    {
-        var r = RectTransform.Create(name, parent).Place(anchor, at, size, pivot);
-        r.gameObject.AddComponent<Image>(i => i.color = color);
-        return r.gameObject;
-    }
+    private static GameObject Box(string name, Transform parent, Vector2 anchor, Vector2 at, Vector2 size, Vector2 pivot, Color color) =>
+        HudWidgets.Box(name, parent, anchor, at, size, color, pivot, pointer: true).gameObject;
 
     private static GameObject Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 at, Vector2 size, Vector2 pivot)
     {
@@ -104,17 +100,8 @@ public static class VehicleUI
         return go;
     }
 
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, int fontSize, Vector2? pivot = null)
-    {
-        var r = RectTransform.Create(name, parent).Place(anchor, at, size, pivot);
-        return r.gameObject.AddComponent<Text>(t =>
-        {
-            t.fontSize = fontSize;
-            t.alignment = TextAnchor.MiddleCenter;
-            t.color = label;
-            t.wrap = false;
-        });
-    }
+    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, int fontSize, Vector2? pivot = null) =>
+        HudWidgets.PlacedLabel(parent, name, anchor, at, size, fontSize, label, pivot);
 
     /// <summary>A dark disc with a light rim (the dial), or a thin ring when <paramref name="ring"/> is given.</summary>
     private static Sprite DialSprite(int size, float ring = 0f)

@@ -102,12 +102,8 @@ public static class WeaponUI
         return go;
     }
 
-    private static GameObject Box(string name, Transform parent, Vector2 anchor, Vector2 at, Vector2 size, Vector2 pivot, Color color)
-    {
-        var r = RectTransform.Create(name, parent).Place(anchor, at, size, pivot);
-        r.gameObject.AddComponent<Image>(i => i.color = color);
-        return r.gameObject;
-    }
+    private static GameObject Box(string name, Transform parent, Vector2 anchor, Vector2 at, Vector2 size, Vector2 pivot, Color color) =>
+        HudWidgets.Box(name, parent, anchor, at, size, color, pivot, pointer: true).gameObject;
 
     private static Image Icon(Transform parent, Vector2 anchor, Vector2 size, Sprite sprite)
     {
@@ -115,17 +111,8 @@ public static class WeaponUI
         return r.gameObject.AddComponent<Image>(i => { i.sprite = sprite; i.preserveAspect = true; i.raycastTarget = false; });
     }
 
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, int fontSize, Vector2? pivot = null)
-    {
-        var r = RectTransform.Create(name, parent).Place(anchor, at, size, pivot);
-        return r.gameObject.AddComponent<Text>(t =>
-        {
-            t.fontSize = fontSize;
-            t.alignment = TextAnchor.MiddleCenter;
-            t.color = label;
-            t.wrap = false;
-        });
-    }
+    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, int fontSize, Vector2? pivot = null) =>
+        HudWidgets.PlacedLabel(parent, name, anchor, at, size, fontSize, label, pivot);
 
     private static class Clicks
     {

@@ -22,6 +22,9 @@ public static class Hud
         "C / Ctrl  -  crouch     R  -  reload",
         "G  -  grenade     Q  -  weapons     1-9  -  pick a weapon",
         "E / F  -  use, get in and out",
+        "Driving: W / S  -  throttle, brake     A / D  -  steer",
+        "Space  -  hand brake     Shift  -  boost     H  -  horn     V  -  view",
+        "Helicopter: Space / Ctrl  -  up, down     Tank: mouse aims, click fires",
         "M  -  map     Esc  -  free the cursor",
         "F10 / O  -  settings     F1  -  this help",
     ];
@@ -115,13 +118,14 @@ public static class Hud
 
     private static GameObject BuildHelp(Transform parent)
     {
-        var panel = Box("Help", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 440f), Panel);
+        const float top = 66f, lineStep = 36f, foot = 64f;
+        var panel = Box("Help", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, top + Controls.Length * lineStep + foot), Panel);
         panel.GetComponent<Image>()!.raycastTarget = true;
         var title = RectTransform.Create("Title", panel.transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(600f, 44f), new Vector2(0.5f, 1f));
         Label(title.transform, "Text", 32, TextAnchor.MiddleCenter, Accent, "Controls");
         for (int i = 0; i < Controls.Length; i++)
         {
-            var line = RectTransform.Create("Line", panel.transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -66f - i * 36f), new Vector2(600f, 34f), new Vector2(0.5f, 1f));
+            var line = RectTransform.Create("Line", panel.transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -top - i * lineStep), new Vector2(640f, 34f), new Vector2(0.5f, 1f));
             Label(line.transform, "Text", 21, TextAnchor.MiddleLeft, LabelColor, Controls[i]);
         }
         TextButton(panel.transform, "Close", new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(140f, 36f), "Close", () => panel.gameObject.SetActive(false), new Vector2(0.5f, 0f));

@@ -24,7 +24,8 @@ public sealed partial class DriveVehicle
         {
             kind = vehicleKind ?? v.gameObject.name,
             vehicleStatus = ai?.vehicleStatus.ToString(),
-            speed = Round(ai is { vehicleSpeed: > 0f } ? ai.vehicleSpeed : (v.GetComponent<Rigidbody>()?.velocity.Length() ?? 0f) * SpeedUnit),
+            // The tank moves by placement, so its body has no velocity: the seat's own motion tells.
+            speed = Round(ai is { vehicleSpeed: > 0f } ? ai.vehicleSpeed : MathF.Max(v.GetComponent<Rigidbody>()?.velocity.Length() ?? 0f, frameSpeed) * SpeedUnit),
             currentGear = ai?.currentGear ?? 0,
             motorRPM = Round(ai?.motorRPM ?? 0f),
             health = Round(health),

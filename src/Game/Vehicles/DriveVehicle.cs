@@ -146,14 +146,16 @@ public sealed partial class DriveVehicle : Component
 
     // ---- distance ----------------------------------------------------------------------------
 
+    /// <summary>How fast the player moved this frame, units a second (a teleport counts as 0).</summary>
+    public float frameSpeed { get; private set; }
+
     private void CountDistance()
     {
         var p = transform.position;
-        if (gettingOnCar || gettingOnBike)
-        {
-            float step = Vector3.Distance(lastPosition, p);
-            if (float.IsFinite(step) && step <= MaxFrameTravel) AddDistance(step);
-        }
+        float step = Vector3.Distance(lastPosition, p), dt = GameTime.deltaTime;
+        bool travelled = float.IsFinite(step) && step <= MaxFrameTravel;
+        frameSpeed = travelled && dt > 0f ? step / dt : 0f;
+        if ((gettingOnCar || gettingOnBike) && travelled) AddDistance(step);
         lastPosition = p;
     }
 

@@ -56,7 +56,7 @@ public static class VehicleScenario
 
     private static (Transform, Func<float>) Car()
     {
-        var car = CarChassis.Build(new CarSpec(), Vector3.Zero, Quaternion.Identity).GetComponent<VehicleControl>()!;
+        var car = CarChassis.Build(new ChassisPlan(), Vector3.Zero, Quaternion.Identity).GetComponent<VehicleControl>()!;
         return (car.transform, () => car.speed);
     }
 
@@ -98,7 +98,7 @@ public static class VehicleScenario
     {
         using var world = new TestWorld(seed: 3);
         Road();
-        var car = CarChassis.Build(new CarSpec(), Vector3.Zero, Quaternion.Identity).GetComponent<VehicleControl>()!;
+        var car = CarChassis.Build(new ChassisPlan(), Vector3.Zero, Quaternion.Identity).GetComponent<VehicleControl>()!;
         world.RunSeconds(1f);
         Throttle(1f, 0f);
         for (int i = 0; i < 60 * 60 && car.speed < 100f; i++) world.Step();
@@ -119,7 +119,7 @@ public static class VehicleScenario
         for (int i = 0; i < count; i++)
         {
             var at = new Vector3((i % 10 - 4.5f) * 6f, 0f, i / 10 * 12f);
-            cars.Add(CarChassis.Build(new CarSpec(), at, Quaternion.Identity).GetComponent<VehicleControl>()!);
+            cars.Add(CarChassis.Build(new ChassisPlan(), at, Quaternion.Identity).GetComponent<VehicleControl>()!);
         }
         world.RunSeconds(1f);
         Throttle(1f, 0f);

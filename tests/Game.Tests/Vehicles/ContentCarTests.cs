@@ -110,8 +110,8 @@ public class ContentCarTests
         var garage = Enumerable.Range(0, 6).Select(i => CarDesign.All["car" + i]).ToList();
         Assert.Equal(6, garage.Select(d => d.shape).Distinct().Count());
         Assert.Equal(6, garage.Select(d => d.paint).Distinct().Count());
-        Assert.Equal(6, garage.Select(d => (d.spec.mass, d.spec.size)).Distinct().Count());
-        var powers = garage.Select(d => { var s = new VehicleControl.CarSetting(); d.spec.tune?.Invoke(s); return s.carPower; });
+        Assert.Equal(6, garage.Select(d => (d.plan.mass, d.plan.size)).Distinct().Count());
+        var powers = garage.Select(d => { var s = new VehicleControl.CarSetting(); d.plan.tune?.Invoke(s); return s.carPower; });
         Assert.True(powers.Distinct().Count() >= 4, "handling differs");
 
         GameObject a = Make("car3"), b = Make("car3", new Vector3(10f, 0f, 0f));

@@ -16,7 +16,7 @@ public class VehicleControlTests
         var ground = new GameObject("street") { tag = "street" };
         ground.transform.position = new Vector3(0, -0.5f, 500f);
         ground.AddComponent<BoxCollider>(c => c.size = new Vector3(200, 1, 2000));
-        var root = CarChassis.Build(new CarSpec { tune = tune }, at, Quaternion.Identity);
+        var root = CarChassis.Build(new ChassisPlan { tune = tune }, at, Quaternion.Identity);
         return (root.GetComponent<VehicleControl>()!, root.GetComponent<Rigidbody>()!);
     }
 
@@ -260,7 +260,7 @@ public class VehicleControlTests
         using var world = new TestWorld();
         var (struck, _) = Rig();
         struck.GetComponent<AIVehicle>()!.vehicleStatus = VehicleStatus.EmptyOff;
-        var ramRoot = CarChassis.Build(new CarSpec { name = "ram" }, new Vector3(0, 0, -30f), Quaternion.Identity);
+        var ramRoot = CarChassis.Build(new ChassisPlan { name = "ram" }, new Vector3(0, 0, -30f), Quaternion.Identity);
         var ramBody = ramRoot.GetComponent<Rigidbody>()!;
         var ram = ramRoot.GetComponent<AIVehicle>()!;
         ram.vehicleStatus = VehicleStatus.AI;
@@ -280,7 +280,7 @@ public class VehicleControlTests
         var water = new GameObject("water") { tag = "Water" };
         water.transform.position = new Vector3(0, -0.5f, 0);
         water.AddComponent<BoxCollider>(c => c.size = new Vector3(50, 1, 50));
-        var car = CarChassis.Build(new CarSpec(), new Vector3(0, 2f, 0), Quaternion.Identity);
+        var car = CarChassis.Build(new ChassisPlan(), new Vector3(0, 2f, 0), Quaternion.Identity);
         world.RunSeconds(2f);
         Assert.True(car.activeInHierarchy);
         Assert.Equal(0, GameLoop.exceptionCount);

@@ -1,7 +1,7 @@
 namespace OutbreakCity.Game.Content.Vehicles;
 
 /// <summary>The driving parts of a car, before its looks: size, mass, wheels and the car's settings.</summary>
-public sealed class CarSpec
+public sealed class ChassisPlan
 {
     public string name = "Car";
     public float mass = 1200f;
@@ -19,25 +19,25 @@ public static class CarChassis
     private static readonly Material tyre = new(new Color(0.08f, 0.08f, 0.09f), "Tyre");
 
     /// <summary>A car standing at <paramref name="position"/> (the ground under its middle).</summary>
-    public static GameObject Build(CarSpec spec, Vector3 position, Quaternion rotation) =>
-        Prefab.Build(() => Assemble(spec, position, rotation)); // components wake once the car is whole
+    public static GameObject Build(ChassisPlan plan, Vector3 position, Quaternion rotation) =>
+        Prefab.Build(() => Assemble(plan, position, rotation)); // components wake once the car is whole
 
-    private static GameObject Assemble(CarSpec spec, Vector3 position, Quaternion rotation)
+    private static GameObject Assemble(ChassisPlan plan, Vector3 position, Quaternion rotation)
     {
-        var root = new GameObject(spec.name) { tag = "Vehicle", layer = Layers.Vehicles };
-        var setting = new WheelSetting { Radius = spec.wheelRadius };
+        var root = new GameObject(plan.name) { tag = "Vehicle", layer = Layers.Vehicles };
+        var setting = new WheelSetting { Radius = plan.wheelRadius };
         // The root rests on the ground with the wheel centres a radius up, where the looks expect them: the wheels
         // hang from mounts almost a full travel higher, and the springs' preload carries the car there.
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         root.transform.SetPositionAndRotation(position + up * 0.05f, rotation);
-        root.AddComponent<BoxCollider>(c => { c.size = spec.size; c.center = new Vector3(0f, Floor(spec) + spec.size.Y * 0.5f, 0f); });
-        var body = root.AddComponent<Rigidbody>(r => { r.mass = spec.mass; r.drag = 0.05f; r.angularDrag = 0.5f; });
+        root.AddComponent<BoxCollider>(c => { c.size = plan.size; c.center = new Vector3(0f, Floor(plan) + plan.size.Y * 0.5f, 0f); });
+        var body = root.AddComponent<Rigidbody>(r => { r.mass = plan.mass; r.drag = 0.05f; r.angularDrag = 0.5f; });
 
         var models = new Transform[4];
-        float x = spec.track * 0.5f, z = spec.wheelBase * 0.5f;
-        float mount = spec.wheelRadius + setting.Distance * MountTravel;
+        float x = plan.track * 0.5f, z = plan.wheelBase * 0.5f;
+        float mount = plan.wheelRadius + setting.Distance * MountTravel;
         var places = new[] { new Vector3(x, mount, z), new Vector3(-x, mount, z), new Vector3(x, mount, -z), new Vector3(-x, mount, -z) };
-        for (int i = 0; i < 4; i++) models[i] = WheelModel(root.transform, WheelNames[i], places[i], spec.wheelRadius);
+        for (int i = 0; i < 4; i++) models[i] = WheelModel(root.transform, WheelNames[i], places[i], plan.wheelRadius);
         new GameObject("Body", root.transform);
 
         var ai = root.AddComponent<AIVehicle>(a => a.rb = body);
@@ -49,7 +49,7 @@ public static class CarChassis
             v.carWheels.wheels.frontLeft = models[1];
             v.carWheels.wheels.backRight = models[2];
             v.carWheels.wheels.backLeft = models[3];
-            spec.tune?.Invoke(v.carSetting);
+            plan.tune?.Invoke(v.carSetting);
             // Centres of mass are given from the wheels' mounting line; our root is on the ground.
             v.carSetting.shiftCentre += new Vector3(0f, mount, 0f);
         });
@@ -60,7 +60,7 @@ public static class CarChassis
     private const float MountTravel = 0.9f;
 
     /// <summary>The height of the body's floor: a little under the wheel centres.</summary>
-    public static float Floor(CarSpec s) => s.wheelRadius * 0.8f;
+    public static float Floor(ChassisPlan s) => s.wheelRadius * 0.8f;
 
     /// <summary>Front right, front left, back right, back left.</summary>
     public static readonly string[] WheelNames = ["FR", "FL", "BR", "BL"];

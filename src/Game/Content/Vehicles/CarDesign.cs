@@ -4,13 +4,13 @@ namespace OutbreakCity.Game.Content.Vehicles;
 [Flags]
 public enum CarExtras { None = 0, Stripes = 1, TaxiSign = 2, LightBar = 4, Spoiler = 8, RoofRack = 16 }
 
-/// <summary>Everything that makes one kind of car: its driving spec, its looks, seats, sounds and status.</summary>
+/// <summary>Everything that makes one kind of car: its driving plan, its looks, seats, sounds and status.</summary>
 public sealed class CarDesign
 {
     public required string kind;
     /// <summary>The root object's name; the buggy's exact name shows the boost button.</summary>
     public required string objectName;
-    public required CarSpec spec;
+    public required ChassisPlan plan;
     public required CarShape shape;
     public required Color paint;
     public Color accent = new(0.12f, 0.12f, 0.13f);
@@ -39,13 +39,13 @@ public sealed class CarDesign
             new()
             {
                 kind = "car0", objectName = "Sedan(Clone)", shape = CarShape.Sedan, paint = new(0.16f, 0.32f, 0.68f),
-                spec = Spec("Sedan", 1300f, new(1.85f, 1.35f, 4.5f), 2.7f, 1.56f, 0.36f, s => { s.carPower = 120f; }),
+                plan = Plan("Sedan", 1300f, new(1.85f, 1.35f, 4.5f), 2.7f, 1.56f, 0.36f, s => { s.carPower = 120f; }),
                 health = 1000f, engineHz = 42f, hornHz = 420f,
             },
             new()
             {
                 kind = "car1", objectName = "Pickup(Clone)", shape = CarShape.Pickup, paint = new(0.62f, 0.12f, 0.1f), seats = 2,
-                spec = Spec("Pickup", 1900f, new(2f, 1.7f, 5.2f), 3.1f, 1.7f, 0.42f, s =>
+                plan = Plan("Pickup", 1900f, new(2f, 1.7f, 5.2f), 3.1f, 1.7f, 0.42f, s =>
                 {
                     s.carPower = 150f; s.springs = 32000f; s.dampers = 2200f; s.LimitForwardSpeed = 180f;
                     s.gears = [-11f, 10f, 7f, 5f, 3.5f, 2.8f];
@@ -56,7 +56,7 @@ public sealed class CarDesign
             {
                 kind = "car2", objectName = "Truck(Clone)", shape = CarShape.Truck, paint = new(0.9f, 0.9f, 0.88f),
                 accent = new(0.85f, 0.45f, 0.08f), seats = 2,
-                spec = Spec("Truck", 5000f, new(2.4f, 2.9f, 7f), 4.2f, 2f, 0.52f, s =>
+                plan = Plan("Truck", 5000f, new(2.4f, 2.9f, 7f), 4.2f, 2f, 0.52f, s =>
                 {
                     s.carPower = 320f; s.shiftPower = 360f; s.springs = 70000f; s.dampers = 5000f; s.brakePower = 16000f;
                     s.maxSteerAngle = 22f; s.LimitForwardSpeed = 130f; s.shiftCentre = new(0f, -1f, 0.3f);
@@ -68,7 +68,7 @@ public sealed class CarDesign
             {
                 kind = "car3", objectName = "Muscle(Clone)", shape = CarShape.Muscle, paint = new(0.88f, 0.42f, 0.06f),
                 extras = CarExtras.Stripes, seats = 2,
-                spec = Spec("Muscle", 1550f, new(1.95f, 1.25f, 4.8f), 2.85f, 1.62f, 0.38f, s =>
+                plan = Plan("Muscle", 1550f, new(1.95f, 1.25f, 4.8f), 2.85f, 1.62f, 0.38f, s =>
                 {
                     s.carPower = 170f; s.shiftPower = 220f; s.stiffness = 1.8f; s.LimitForwardSpeed = 240f;
                 }),
@@ -78,7 +78,7 @@ public sealed class CarDesign
             {
                 kind = "car4", objectName = "Sports(Clone)", shape = CarShape.Sports, paint = new(0.95f, 0.78f, 0.08f),
                 extras = CarExtras.Spoiler, seats = 2,
-                spec = Spec("Sports", 1250f, new(1.95f, 1.1f, 4.4f), 2.6f, 1.66f, 0.36f, s =>
+                plan = Plan("Sports", 1250f, new(1.95f, 1.1f, 4.4f), 2.6f, 1.66f, 0.36f, s =>
                 {
                     s.carPower = 180f; s.shiftPower = 240f; s.stiffness = 2.4f; s.maxSteerAngle = 28f;
                     // Firm, yet the preload stays under its weight so it rests on its springs, not at full travel.
@@ -91,7 +91,7 @@ public sealed class CarDesign
             {
                 kind = "car5", objectName = "Suv(Clone)", shape = CarShape.Suv, paint = new(0.18f, 0.3f, 0.2f),
                 extras = CarExtras.RoofRack,
-                spec = Spec("Suv", 2200f, new(2f, 1.8f, 4.8f), 2.85f, 1.7f, 0.44f, s =>
+                plan = Plan("Suv", 2200f, new(2f, 1.8f, 4.8f), 2.85f, 1.7f, 0.44f, s =>
                 {
                     s.carPower = 160f; s.springs = 35000f; s.dampers = 2400f; s.LimitForwardSpeed = 190f;
                     s.shiftCentre = new(0f, -0.9f, 0f);
@@ -101,21 +101,21 @@ public sealed class CarDesign
             new()
             {
                 kind = "traffic", objectName = "TrafficCar(Clone)", shape = CarShape.Hatch, paint = TrafficPaints[0],
-                spec = Spec("TrafficCar", 1100f, new(1.75f, 1.45f, 3.9f), 2.5f, 1.5f, 0.33f, s => { s.carPower = 100f; s.LimitForwardSpeed = 170f; }),
+                plan = Plan("TrafficCar", 1100f, new(1.75f, 1.45f, 3.9f), 2.5f, 1.5f, 0.33f, s => { s.carPower = 100f; s.LimitForwardSpeed = 170f; }),
                 health = 800f, engineHz = 48f, hornHz = 450f,
             },
             new()
             {
                 kind = "taxi", objectName = "Taxi(Clone)", shape = CarShape.Sedan, paint = new(0.96f, 0.76f, 0.1f),
                 extras = CarExtras.TaxiSign, type = VehicleType.Taxi,
-                spec = Spec("Taxi", 1350f, new(1.85f, 1.35f, 4.6f), 2.75f, 1.56f, 0.36f, s => { s.carPower = 115f; }),
+                plan = Plan("Taxi", 1350f, new(1.85f, 1.35f, 4.6f), 2.75f, 1.56f, 0.36f, s => { s.carPower = 115f; }),
                 health = 1000f, engineHz = 44f, hornHz = 430f,
             },
             new()
             {
                 kind = "cargo", objectName = "CargoVan(Clone)", shape = CarShape.Van, paint = new(0.92f, 0.92f, 0.9f),
                 accent = new(0.2f, 0.35f, 0.6f), type = VehicleType.Cargo, seats = 2,
-                spec = Spec("CargoVan", 2500f, new(2f, 2.3f, 5.2f), 3.2f, 1.72f, 0.4f, s =>
+                plan = Plan("CargoVan", 2500f, new(2f, 2.3f, 5.2f), 3.2f, 1.72f, 0.4f, s =>
                 {
                     s.carPower = 170f; s.springs = 40000f; s.dampers = 3000f; s.LimitForwardSpeed = 160f;
                     s.shiftCentre = new(0f, -1f, 0f);
@@ -126,7 +126,7 @@ public sealed class CarDesign
             {
                 kind = "police", objectName = "Police(Clone)", shape = CarShape.Sedan, paint = new(0.08f, 0.09f, 0.12f),
                 accent = new(0.92f, 0.92f, 0.92f), extras = CarExtras.LightBar | CarExtras.Stripes, police = true,
-                spec = Spec("Police", 1450f, new(1.9f, 1.35f, 4.7f), 2.8f, 1.6f, 0.37f, s =>
+                plan = Plan("Police", 1450f, new(1.9f, 1.35f, 4.7f), 2.8f, 1.6f, 0.37f, s =>
                 {
                     s.carPower = 160f; s.shiftPower = 200f; s.stiffness = 2.2f; s.LimitForwardSpeed = 240f;
                 }),
@@ -135,7 +135,7 @@ public sealed class CarDesign
             new()
             {
                 kind = "buggy", objectName = "Buggy(Clone)", shape = CarShape.Buggy, paint = new(0.5f, 0.8f, 0.12f), seats = 2,
-                spec = Spec("Buggy", 900f, new(1.9f, 1.4f, 3.6f), 2.4f, 1.7f, 0.45f, s =>
+                plan = Plan("Buggy", 900f, new(1.9f, 1.4f, 3.6f), 2.4f, 1.7f, 0.45f, s =>
                 {
                     s.carPower = 150f; s.shiftPower = 260f; s.springs = 18000f; s.dampers = 1200f;
                     s.maxSteerAngle = 30f; s.stiffness = 1.7f; s.shiftCentre = new(0f, -0.7f, 0f);
@@ -146,6 +146,6 @@ public sealed class CarDesign
         return list.ToDictionary(d => d.kind);
     }
 
-    private static CarSpec Spec(string name, float mass, Vector3 size, float wheelBase, float track, float radius, Action<VehicleControl.CarSetting> tune) =>
+    private static ChassisPlan Plan(string name, float mass, Vector3 size, float wheelBase, float track, float radius, Action<VehicleControl.CarSetting> tune) =>
         new() { name = name, mass = mass, size = size, wheelBase = wheelBase, track = track, wheelRadius = radius, tune = tune };
 }

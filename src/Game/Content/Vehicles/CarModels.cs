@@ -31,7 +31,7 @@ public static class CarModels
             var body = mb.ToMesh();
             var wb = new MeshBuilder(d.kind + " wreck");
             wb.Append(body, Matrix4x4.Identity);
-            Wheels(wb, d.spec);
+            Wheels(wb, d.plan);
             var wreck = wb.ToMesh();
             Burn(wreck);
             cache[(d.kind, paint)] = pair = (body, wreck);
@@ -47,7 +47,7 @@ public static class CarModels
         lock (doorCache)
         {
             if (doorCache.TryGetValue((d.kind, paint, length), out var mesh)) return mesh;
-            float y0 = Floor(d.spec) + (d.shape == CarShape.Truck ? 0.5f : 0.08f), y1 = Belt(d) - 0.02f;
+            float y0 = Floor(d.plan) + (d.shape == CarShape.Truck ? 0.5f : 0.08f), y1 = Belt(d) - 0.02f;
             var mb = new MeshBuilder(d.kind + " door");
             mb.AddBox(new Vector3(0f, (y0 + y1) * 0.5f, -length * 0.5f), new Vector3(0.05f, y1 - y0, length), paint);
             mb.AddBox(new Vector3(0f, y1 - 0.15f, -length * 0.8f), new Vector3(0.08f, 0.05f, 0.18f), chrome);
@@ -69,20 +69,20 @@ public static class CarModels
         return mb.ToMesh();
     }
 
-    public static float Floor(CarSpec s) => CarChassis.Floor(s);
+    public static float Floor(ChassisPlan s) => CarChassis.Floor(s);
 
     /// <summary>Where the windows start.</summary>
     public static float Belt(CarDesign d) => d.shape switch
     {
-        CarShape.Truck => Floor(d.spec) + 1.25f,
-        CarShape.Van => Floor(d.spec) + 0.9f,
-        CarShape.Buggy => Floor(d.spec) + 0.45f,
-        _ => Floor(d.spec) + d.spec.size.Y * 0.47f,
+        CarShape.Truck => Floor(d.plan) + 1.25f,
+        CarShape.Van => Floor(d.plan) + 0.9f,
+        CarShape.Buggy => Floor(d.plan) + 0.45f,
+        _ => Floor(d.plan) + d.plan.size.Y * 0.47f,
     };
 
     private static void BuildBody(MeshBuilder mb, CarDesign d, Color paint)
     {
-        var s = d.spec;
+        var s = d.plan;
         float w = s.size.X, h = s.size.Y, l = s.size.Z, hw = w * 0.5f, hl = l * 0.5f;
         float y0 = Floor(s), belt = Belt(d), top = y0 + h;
         Color accent = d.accent;
@@ -227,7 +227,7 @@ public static class CarModels
     }
 
     /// <summary>The four wheels as simple tyres with a hub, for the wreck.</summary>
-    private static void Wheels(MeshBuilder mb, CarSpec s)
+    private static void Wheels(MeshBuilder mb, ChassisPlan s)
     {
         foreach (float x in new[] { -s.track * 0.5f, s.track * 0.5f })
             foreach (float z in new[] { -s.wheelBase * 0.5f, s.wheelBase * 0.5f })

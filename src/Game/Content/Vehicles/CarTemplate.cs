@@ -17,7 +17,7 @@ public static class CarTemplate
 
     private static GameObject Assemble(CarDesign d, Vector3 position, Quaternion rotation, Color paint)
     {
-        var s = d.spec;
+        var s = d.plan;
         var root = CarChassis.Build(s, position, rotation);
         root.name = d.objectName;
         root.tag = "Vehicle";
@@ -76,10 +76,10 @@ public static class CarTemplate
     /// <summary>Where the front seats sit along the car.</summary>
     private static float FrontSeatZ(CarDesign d) => d.shape switch
     {
-        CarShape.Truck => d.spec.size.Z * 0.5f - 1.2f,
-        CarShape.Van => d.spec.size.Z * 0.5f - 1.6f,
-        CarShape.Pickup => d.spec.size.Z * 0.05f,
-        CarShape.Muscle or CarShape.Sports => -d.spec.size.Z * 0.05f,
+        CarShape.Truck => d.plan.size.Z * 0.5f - 1.2f,
+        CarShape.Van => d.plan.size.Z * 0.5f - 1.6f,
+        CarShape.Pickup => d.plan.size.Z * 0.05f,
+        CarShape.Muscle or CarShape.Sports => -d.plan.size.Z * 0.05f,
         _ => 0f,
     };
 
@@ -173,7 +173,7 @@ public static class CarTemplate
     private static void CameraViews(CarDesign d, Transform t, CarComponents car, float belt, float top, float hl)
     {
         var views = car.cameraViewSetting;
-        views.distance = d.spec.size.Z + 1.2f;
+        views.distance = d.plan.size.Z + 1.2f;
         views.height = top * 0.6f + 0.3f;
         views.Angle = d.shape == CarShape.Truck ? 12f : 16f;
         var group = Child(t, "CameraViews", Vector3.Zero).transform;
@@ -186,7 +186,7 @@ public static class CarTemplate
     /// <summary>The inactive burnt-out copy with its own body, shown where the car was when it blows up.</summary>
     private static GameObject Wreck(CarDesign d, Transform t, Color paint)
     {
-        var s = d.spec;
+        var s = d.plan;
         var wreck = Child(t, "Wreck", Vector3.Zero);
         wreck.tag = "Vehicle";
         wreck.AddComponent<MeshRenderer>(r => { r.mesh = CarModels.Wreck(d, paint); r.material = new Material(Color.white, "Wreck"); });

@@ -100,4 +100,14 @@ public sealed partial class AIVehicle : Component
         bool fromGG = collision.collider.GetComponentInParent<AIVehicle>() is { vehicleStatus: VehicleStatus.Player };
         HitVehicle(CrashDamage, null, fromGG);
     }
+
+    /// <summary>The dashboard's copy of the player's vehicle: gearbox, gear, engine speed, boost reserve.</summary>
+    public void MirrorDashboard(bool automatic, bool neutral, int gear, float rpm, float boost)
+    {
+        automaticGear = automatic;
+        neutralGear = neutral;
+        currentGear = gear;
+        motorRPM = rpm;
+        powerShift = boost;
+    }
 }

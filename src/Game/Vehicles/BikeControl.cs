@@ -163,16 +163,10 @@ public sealed partial class BikeControl : Component
             AIVScript.AIActive = status == VehicleStatus.AI;
             if (status == VehicleStatus.Player)
             {
-                AIVScript.automaticGear = bikeSetting.automaticGear;
-                AIVScript.neutralGear = NeutralGear;
-                AIVScript.currentGear = currentGear;
-                AIVScript.motorRPM = motorRPM;
-                AIVScript.powerShift = powerShift;
-                if (!bikeSetting.automaticGear)
-                {
-                    if (Input.GetButtonDown("GearUp")) ShiftUp();
-                    if (Input.GetButtonDown("GearDown")) ShiftDown();
-                }
+                AIVScript.MirrorDashboard(bikeSetting.automaticGear, NeutralGear, currentGear, motorRPM, powerShift);
+                int key = Gearbox.ManualKey(bikeSetting.automaticGear);
+                if (key > 0) ShiftUp();
+                else if (key < 0) ShiftDown();
             }
         }
         Pose(GameTime.deltaTime);

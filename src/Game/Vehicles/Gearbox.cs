@@ -26,4 +26,8 @@ public static class Gearbox
         else if (!neutral) { gear = 0; neutral = true; }
         shiftDelay = now + 0.1f;
     }
+
+    /// <summary>The player's gear keys this frame: +1 up, −1 down, 0 none. Only a manual box listens.</summary>
+    public static int ManualKey(bool automatic) =>
+        automatic ? 0 : Input.GetButtonDown("GearUp") ? 1 : Input.GetButtonDown("GearDown") ? -1 : 0;
 }

@@ -96,16 +96,10 @@ public sealed partial class VehicleControl
         }
         AIVScript.AIActive = false;
         if (status != VehicleStatus.Player) return;
-        AIVScript.automaticGear = carSetting.automaticGear;
-        AIVScript.neutralGear = NeutralGear;
-        AIVScript.currentGear = currentGear;
-        AIVScript.motorRPM = motorRPM;
-        AIVScript.powerShift = powerShift;
-        if (!carSetting.automaticGear)
-        {
-            if (Input.GetButtonDown("GearUp")) ShiftUp();
-            if (Input.GetButtonDown("GearDown")) ShiftDown();
-        }
+        AIVScript.MirrorDashboard(carSetting.automaticGear, NeutralGear, currentGear, motorRPM, powerShift);
+        int key = Gearbox.ManualKey(carSetting.automaticGear);
+        if (key > 0) ShiftUp();
+        else if (key < 0) ShiftDown();
     }
 
     protected override void FixedUpdate()

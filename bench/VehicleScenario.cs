@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using OutbreakCity.Engine;
-using OutbreakCity.Game;
 using OutbreakCity.Game.Content.Vehicles;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Vehicles;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Bench;
 

@@ -44,10 +44,10 @@ public static class Program
     {
         try
         {
-            var city = Game.Content.City.CityGenerator.Generate(options.seed);
+            var city = Game.City.CityGenerator.Generate(options.seed);
             string full = Path.GetFullPath(options.mapFile!);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            Game.Content.City.CityMap.WritePng(Game.Content.City.CityMap.Render(city), full);
+            Game.City.CityMap.WritePng(Game.City.CityMap.Render(city), full);
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
-using OutbreakCity.Game.Content.City;
+using OutbreakCity.Game.City;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 

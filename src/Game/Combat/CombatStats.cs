@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Player;
+
 namespace OutbreakCity.Game.Combat;
 
 /// <summary>Marks things whose being shot counts as a hit in the combat report (practice targets).</summary>

@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Player;
+
 namespace OutbreakCity.Game.Combat;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Combat;
 
 /// <summary>The minigun's three clips: the barrels spinning up, the firing loop, spinning down.</summary>

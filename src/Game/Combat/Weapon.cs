@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Player;
+
 namespace OutbreakCity.Game.Combat;
 
 /// <summary>A set of clips played at a random pitch between its limits.</summary>

@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Player;
+
 namespace OutbreakCity.Game.Combat;
 
 /// <summary>The weapons characters carry: fourteen entries for the player, the fists and the pistol for the AI.</summary>

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Common;
+
 namespace OutbreakCity.Game.Combat;
 
 /// <summary>On each weapon model: grip, scope flag, sound, muzzle particles.</summary>

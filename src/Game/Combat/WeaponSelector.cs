@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Combat;
 
 /// <summary>
@@ -132,7 +135,7 @@ public sealed class AnimationWeapon : Component
     protected override void LateUpdate()
     {
         var c = player?.curWeapon;
-        int rounds = c is null || c.w_actual.weaponType == Game.WeaponType.melee ? -1 : c.curAmmo;
+        int rounds = c is null || c.w_actual.weaponType == Common.WeaponType.melee ? -1 : c.curAmmo;
         int capacity = c?.w_actual.magazineAmmo ?? 0;
         if (ammoText is not null && (rounds != shownRounds || capacity != shownCapacity))
         {

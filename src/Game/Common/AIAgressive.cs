@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>How a human answers an attack. The numbers are stored and compared: keep them.</summary>
 public enum AIAgressive

@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>Steps of a human getting on and off a motorbike, or being pulled off. The numbers are stored and compared: keep them.</summary>
 public enum AIBikeStatus

@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>Steps of a human getting into and out of a car, or being pulled out. The numbers are stored and compared: keep them.</summary>
 public enum AICarStatus

@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>What a human character is doing; passed to its animator. The numbers are stored and compared: keep them.</summary>
 public enum AIStates

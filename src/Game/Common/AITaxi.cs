@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>Steps of a taxi passenger boarding and leaving. The numbers are stored and compared: keep them.</summary>
 public enum AITaxi

@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>Advertising networks. The numbers are stored and compared: keep them.</summary>
 public enum Ads

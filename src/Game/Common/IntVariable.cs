@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>One shared int that components hold in common instead of referring to each other.</summary>
 public sealed class IntVariable

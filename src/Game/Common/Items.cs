@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>Pickup kinds. The numbers are stored and compared: keep them.</summary>
 public enum Items

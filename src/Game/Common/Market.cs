@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>The store a build is made for. The numbers are stored and compared: keep them.</summary>
 public enum Market

@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>Steps of the player boarding and leaving a helicopter. The numbers are stored and compared: keep them.</summary>
 public enum PlayerHeliStatus

@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>Object pools of the population. The numbers are stored and compared: keep them.</summary>
 public enum PoolObjs

@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>Whether traffic arriving at a node may pass. The numbers are stored and compared: keep them.</summary>
 public enum TrafficMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>One shared Vector2 that components hold in common instead of referring to each other.</summary>
 public sealed class Vector2Variable

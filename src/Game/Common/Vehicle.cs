@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>Kinds of vehicle a character can sit in. The numbers are stored and compared: keep them.</summary>
 public enum Vehicle

@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>Direction a vehicle follows along a road path. The numbers are stored and compared: keep them.</summary>
 public enum WayMove

@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>Weapon families; the animator reads the number. The numbers are stored and compared: keep them.</summary>
 public enum WeaponType

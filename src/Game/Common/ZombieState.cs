@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Common;
 
 /// <summary>What a zombie is doing. The numbers are stored and compared: keep them.</summary>
 public enum ZombieState

@@ -1,4 +1,5 @@
 using System.Collections;
+using OutbreakCity.Game.Progress;
 
 namespace OutbreakCity.Game.Interface;
 

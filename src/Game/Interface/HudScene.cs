@@ -1,4 +1,6 @@
-using OutbreakCity.Game.Content.City;
+using OutbreakCity.Game.City;
+using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Progress;
 
 namespace OutbreakCity.Game.Interface;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using static OutbreakCity.Game.Interface.HudWidgets;
+using OutbreakCity.Game.Progress;
 
 namespace OutbreakCity.Game.Interface;
 

@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Vehicles;
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Interface;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using OutbreakCity.Game.Vehicles;
+using OutbreakCity.Game.Progress;
 
 namespace OutbreakCity.Game.Interface;
 

@@ -1,3 +1,7 @@
+using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Interface;
 
 /// <summary>

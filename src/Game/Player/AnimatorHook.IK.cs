@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Common;
+
 namespace OutbreakCity.Game.Player;
 
 // Aim pivot, look-at and hand IK, weights and recoil.

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Player;
 
 // Start-up, the per-frame work (walls, target view, water) and the death and target views.

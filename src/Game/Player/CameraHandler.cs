@@ -1,4 +1,5 @@
 using System.Numerics;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Player;
 

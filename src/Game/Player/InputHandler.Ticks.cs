@@ -1,3 +1,7 @@
+using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Player;
 
 public sealed partial class InputHandler

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Combat;
+
 namespace OutbreakCity.Game.Player;
 
 public sealed partial class InputHandler

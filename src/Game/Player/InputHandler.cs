@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Player;
 
 /// <summary>Turns the player's controls into the character's input and drives its two ticks.</summary>

@@ -1,4 +1,8 @@
 using System.Collections;
+using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.World;
 
 namespace OutbreakCity.Game.Player;
 

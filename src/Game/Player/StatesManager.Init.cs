@@ -1,3 +1,7 @@
+using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Interface;
+using OutbreakCity.Game.Population;
+
 namespace OutbreakCity.Game.Player;
 
 public sealed partial class StatesManager

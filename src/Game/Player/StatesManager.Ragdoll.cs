@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Player;
 
 public sealed partial class StatesManager

@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Common;
+
 namespace OutbreakCity.Game.Player;
 
 public sealed partial class StatesManager

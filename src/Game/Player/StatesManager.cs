@@ -1,4 +1,8 @@
 using System.Numerics;
+using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Interface;
+using OutbreakCity.Game.Population;
 
 namespace OutbreakCity.Game.Player;
 

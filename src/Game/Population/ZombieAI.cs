@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Common;
+
 namespace OutbreakCity.Game.Population;
 
 /// <summary>The zombie controller. For now only what characters call on it; the behaviour comes with the zombies.</summary>

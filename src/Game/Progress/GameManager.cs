@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Player;
+
 namespace OutbreakCity.Game.Progress;
 
 /// <summary>The game scene's hub: vehicle inputs, interface groups, readouts, score popups.</summary>

@@ -1,4 +1,5 @@
 using OutbreakCity.Game.Content.Vehicles;
+using OutbreakCity.Game.Vehicles;
 
 namespace OutbreakCity.Game.Progress;
 

@@ -1,5 +1,9 @@
 using OutbreakCity.Game.Content.Characters;
 using System.Collections;
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Interface;
+using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Vehicles;
 
 namespace OutbreakCity.Game.Progress;
 

@@ -1,5 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Interface;
+using OutbreakCity.Game.Services;
 
 namespace OutbreakCity.Game.Progress;
 

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Combat;
+
 namespace OutbreakCity.Game.Progress;
 
 public sealed partial class PlayerManager

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using OutbreakCity.Game.Interface;
+using OutbreakCity.Game.Vehicles;
 
 namespace OutbreakCity.Game.Progress;
 

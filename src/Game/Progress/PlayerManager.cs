@@ -1,4 +1,6 @@
 using OutbreakCity.Game.Content.Characters;
+using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Player;
 
 namespace OutbreakCity.Game.Progress;
 

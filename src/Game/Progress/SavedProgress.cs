@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Combat;
+
 namespace OutbreakCity.Game.Progress;
 
 /// <summary>The player's stats as they are stored.</summary>

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Interface;
+
 namespace OutbreakCity.Game.Progress;
 
 public sealed partial class Settings

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Player;
+
 namespace OutbreakCity.Game.Progress;
 
 /// <summary>

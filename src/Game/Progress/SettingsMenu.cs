@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Player;
+
 namespace OutbreakCity.Game.Progress;
 
 /// <summary>The main menu's copy of the settings: every change is stored at once and read by the game scene.</summary>

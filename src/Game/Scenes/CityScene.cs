@@ -1,5 +1,6 @@
 using System.Numerics;
 using OutbreakCity.Engine;
+using OutbreakCity.Game.City;
 using OutbreakCity.Game.Content.City;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Progress;
@@ -7,6 +8,7 @@ using OutbreakCity.Game.World;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Services;
 using OutbreakCity.Game.Vehicles;
+using OutbreakCity.Game.Interface;
 
 namespace OutbreakCity.Game.Scenes;
 

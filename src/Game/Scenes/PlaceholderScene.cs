@@ -1,7 +1,7 @@
 using System.Numerics;
 using OutbreakCity.Engine;
 
-namespace OutbreakCity.Game;
+namespace OutbreakCity.Game.Scenes;
 
 /// <summary>An empty scene with a camera and a sun, for screens that are not built yet.</summary>
 public static class PlaceholderScene

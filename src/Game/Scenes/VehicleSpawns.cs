@@ -1,5 +1,8 @@
-using OutbreakCity.Game.Content.City;
+using OutbreakCity.Game.City;
 using OutbreakCity.Game.Content.Vehicles;
+using OutbreakCity.Game.World;
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Vehicles;
 
 namespace OutbreakCity.Game.Scenes;
 

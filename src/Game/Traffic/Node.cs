@@ -1,4 +1,5 @@
 using OutbreakCity.Engine;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Traffic;
 

@@ -1,3 +1,8 @@
+using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Vehicles;
 
 public sealed partial class AIVehicle

@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Traffic;
+
 namespace OutbreakCity.Game.Vehicles;
 
 /// <summary>

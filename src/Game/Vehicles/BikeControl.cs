@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Common;
+
 namespace OutbreakCity.Game.Vehicles;
 
 /// <summary>Motorbike physics: the car's engine and gearbox on two wheels, kept upright, leaning and lifting.</summary>

@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Vehicles;
 
 public sealed partial class DriveVehicle

@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Vehicles;
 
 public sealed partial class DriveVehicle

@@ -1,3 +1,9 @@
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Interface;
+using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Services;
+
 namespace OutbreakCity.Game.Vehicles;
 
 public delegate void InOutCarDelegate(bool inCar);

@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Vehicles;
 
 /// <summary>What a wheeled vehicle's driver asks of it this step: throttle (negative brakes or reverses), steering, hand brake, boost.</summary>

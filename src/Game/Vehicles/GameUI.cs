@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Vehicles;
 
 /// <summary>The second dashboard: the same speed, gear and needle readout as the hub's.</summary>

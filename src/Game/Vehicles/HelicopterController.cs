@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Vehicles;
 
 /// <summary>The helicopter's keys, raised to the helicopter every physics step while flown.</summary>

@@ -1,3 +1,7 @@
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Services;
+
 namespace OutbreakCity.Game.Vehicles;
 
 /// <summary>A locked car parked in the city: found when the player takes it, unlocked at the base.</summary>

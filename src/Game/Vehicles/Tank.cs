@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Combat;
+
 namespace OutbreakCity.Game.Vehicles;
 
 /// <summary>A tracked vehicle moved by direct placement, with a turret, a gun and launchers.</summary>

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Vehicles;
 
 /// <summary>The view while seated: trails the vehicle, fixed views on a key, clear of obstacles, a tank mode.</summary>

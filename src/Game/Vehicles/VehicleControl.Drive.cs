@@ -1,4 +1,4 @@
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Vehicles;
 

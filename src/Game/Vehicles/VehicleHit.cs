@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Combat;
+
 namespace OutbreakCity.Game.Vehicles;
 
 /// <summary>Forwards weapon damage to the vehicle's status component.</summary>

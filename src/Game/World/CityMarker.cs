@@ -1,6 +1,6 @@
 using System.Numerics;
 using OutbreakCity.Engine;
-using OutbreakCity.Game.Content.City;
+using OutbreakCity.Game.City;
 
 namespace OutbreakCity.Game.World;
 

@@ -1,4 +1,4 @@
-using OutbreakCity.Game.Content.City;
+using OutbreakCity.Game.City;
 
 namespace OutbreakCity.Game.World;
 

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Combat;
+
 namespace OutbreakCity.Game.World;
 
 /// <summary>A pop-up practice target: rises, may slide, stands a while, and falls when shot or when its time is up.</summary>

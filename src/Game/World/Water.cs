@@ -1,3 +1,9 @@
+using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Services;
+using OutbreakCity.Game.Vehicles;
+
 namespace OutbreakCity.Game.World;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 using OutbreakCity.Engine;
-using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.HeroCamera;
 

@@ -4,6 +4,7 @@ using OutbreakCity.Game.Content.Characters;
 using OutbreakCity.Game.Tests.Vehicles;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Vehicles;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.Characters;
 

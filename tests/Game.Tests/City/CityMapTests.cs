@@ -1,6 +1,6 @@
 using System.IO.Compression;
 using OutbreakCity.Engine;
-using OutbreakCity.Game.Content.City;
+using OutbreakCity.Game.City;
 
 namespace OutbreakCity.Game.Tests.City;
 

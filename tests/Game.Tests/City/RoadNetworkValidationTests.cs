@@ -1,5 +1,5 @@
 using System.Numerics;
-using OutbreakCity.Game.Content.City;
+using OutbreakCity.Game.City;
 
 namespace OutbreakCity.Game.Tests.City;
 

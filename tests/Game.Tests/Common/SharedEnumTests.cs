@@ -1,4 +1,4 @@
-using OutbreakCity.Game;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.Common;
 

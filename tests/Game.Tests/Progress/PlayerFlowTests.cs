@@ -6,6 +6,7 @@ using OutbreakCity.Game.Interface;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Tests.Player;
 using OutbreakCity.Game.Vehicles;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.Progress;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Content.Vehicles;
 using OutbreakCity.Game.Vehicles;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.Vehicles;
 

@@ -5,6 +5,7 @@ using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Services;
 using OutbreakCity.Game.Vehicles;
 using Xunit;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.Vehicles;
 

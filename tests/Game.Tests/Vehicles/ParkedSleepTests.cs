@@ -5,6 +5,7 @@ using OutbreakCity.Game.Content.Vehicles;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Tests.Player;
 using OutbreakCity.Game.Vehicles;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.Vehicles;
 

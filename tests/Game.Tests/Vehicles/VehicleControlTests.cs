@@ -3,6 +3,7 @@ using OutbreakCity.Engine;
 using OutbreakCity.Game.Content.Vehicles;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Vehicles;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.Vehicles;
 

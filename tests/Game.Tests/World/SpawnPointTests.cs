@@ -1,5 +1,6 @@
 using System.Numerics;
 using OutbreakCity.Engine;
+using OutbreakCity.Game.City;
 using OutbreakCity.Game.Content.City;
 using OutbreakCity.Game.World;
 

@@ -6,6 +6,7 @@ using OutbreakCity.Game.Tests.Player;
 using OutbreakCity.Game.Tests.Vehicles;
 using OutbreakCity.Game.Vehicles;
 using OutbreakCity.Game.World;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.World;
 

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.World;
+
 namespace OutbreakCity.Game.Combat;
 
 /// <summary>The pooled effects and projectiles: low particle counts so many can play at once.</summary>

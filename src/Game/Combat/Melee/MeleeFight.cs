@@ -1,4 +1,5 @@
 using OutbreakCity.Game.Content.Characters;
+using OutbreakCity.Game.Player;
 
 namespace OutbreakCity.Game.Combat;
 

@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Common;
+
 namespace OutbreakCity.Game.Combat;
 
 /// <summary>

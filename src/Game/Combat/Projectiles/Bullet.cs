@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Combat;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Common;
+
 namespace OutbreakCity.Game.Combat;
 
 /// <summary>One kind of thrown or launched projectile; its name is also the pool tag of its object.</summary>

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Common;
+
 namespace OutbreakCity.Game.Combat;
 
 /// <summary>On a thrown or launched weapon's model: previews the throw while aiming and launches along it.</summary>

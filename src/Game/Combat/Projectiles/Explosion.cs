@@ -1,3 +1,7 @@
+using OutbreakCity.Game.Player;
+using OutbreakCity.Game.World;
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Combat;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OutbreakCity.Engine;
+using OutbreakCity.Game.Player;
 
 namespace OutbreakCity.Game.Content.Characters;
 

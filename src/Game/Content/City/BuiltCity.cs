@@ -1,6 +1,7 @@
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Traffic;
 using OutbreakCity.Game.World;
+using OutbreakCity.Game.City;
 
 namespace OutbreakCity.Game.Content.City;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Traffic;
 using OutbreakCity.Game.World;
-using static OutbreakCity.Game.Content.City.CityLayout;
+using static OutbreakCity.Game.City.CityLayout;
+using OutbreakCity.Game.City;
 
 namespace OutbreakCity.Game.Content.City;
 

@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Vehicles;
+
 namespace OutbreakCity.Game.Content.Vehicles;
 
 /// <summary>A road motorbike: a leaning body with its handlebar, sprung axles, a seat, mount points, exhaust and its wreck.</summary>

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Vehicles;
+
 namespace OutbreakCity.Game.Content.Vehicles;
 
 /// <summary>The driving parts of a car, before its looks: size, mass, wheels and the car's settings.</summary>

@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Vehicles;
+
 namespace OutbreakCity.Game.Content.Vehicles;
 
 /// <summary>Extra fittings on a car's body.</summary>

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Vehicles;
+
 namespace OutbreakCity.Game.Content.Vehicles;
 
 /// <summary>A light helicopter: cabin, tail boom, skids, two rotors, a pilot's seat and its wreck.</summary>

@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Vehicles;
+
 namespace OutbreakCity.Game.Content.Vehicles;
 
 /// <summary>A battle tank: tracked hull, a turning turret, a raised gun with its launcher, a rocket pod, a seat and its wreck.</summary>

@@ -1,3 +1,6 @@
+using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Progress;
+
 namespace OutbreakCity.Game.Interface;
 
 /// <summary>Entry points for the screen messages and fades; each does nothing when the scene has no messages interface.</summary>

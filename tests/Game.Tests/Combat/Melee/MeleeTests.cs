@@ -5,6 +5,7 @@ using OutbreakCity.Game.Content.Characters;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Tests.Combat.Projectiles;
 using OutbreakCity.Game.Tests.Player;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.Combat.Melee;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Tests.Player;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.Combat.Weapons;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace OutbreakCity.Game.Content.City;
+namespace OutbreakCity.Game.City;
 
 /// <summary>An axis-aligned rectangle on the ground (x, z).</summary>
 public readonly record struct AreaRect(float minX, float minZ, float maxX, float maxZ)

@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game.Content.City;
+namespace OutbreakCity.Game.City;
 
 /// <summary>What stands on a city block inside its pavement.</summary>
 public enum BlockKind

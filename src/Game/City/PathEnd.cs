@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game.Content.City;
+namespace OutbreakCity.Game.City;
 
 /// <summary>One end of a path as a junction sees it: the path's first node or its last.</summary>
 public readonly record struct PathEnd(int path, bool atStart)

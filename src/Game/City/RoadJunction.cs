@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace OutbreakCity.Game.Content.City;
+namespace OutbreakCity.Game.City;
 
 /// <summary>
 /// A junction: the path ends that meet here, in way order. The first <see cref="exits"/> of them are the

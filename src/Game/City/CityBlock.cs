@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game.Content.City;
+namespace OutbreakCity.Game.City;
 
 /// <summary>The land between streets: a pavement ring around the lot.</summary>
 public sealed class CityBlock

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace OutbreakCity.Game.Content.City;
+namespace OutbreakCity.Game.City;
 
 /// <summary>
 /// A generated city as plain data: streets, blocks, buildings, props, water, marked places and the

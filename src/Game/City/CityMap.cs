@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using OutbreakCity.Engine;
 
-namespace OutbreakCity.Game.Content.City;
+namespace OutbreakCity.Game.City;
 
 /// <summary>
 /// A top-down picture of the city, north (+z) up, for the map and the minimap: pixel (0, 0) is the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace OutbreakCity.Game.Content.City;
+namespace OutbreakCity.Game.City;
 
 /// <summary>
 /// The road network as data: paths of nodes and the junctions where their ends meet. Names in messages

@@ -1,3 +1,3 @@
-namespace OutbreakCity.Game.Content.City;
+namespace OutbreakCity.Game.City;
 
 public enum PropKind { StreetLamp, Tree, Bench, Bin, Hydrant, Container, Crane, Barrier }

@@ -1,6 +1,6 @@
 using OutbreakCity.Engine;
 
-namespace OutbreakCity.Game.Content.City;
+namespace OutbreakCity.Game.City;
 
 /// <summary>A box building standing on a lot.</summary>
 public struct CityBuilding

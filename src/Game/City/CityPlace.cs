@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace OutbreakCity.Game.Content.City;
+namespace OutbreakCity.Game.City;
 
 /// <summary>
 /// A marked place: its object is named <see cref="name"/> (e.g. "TaxiArea-3"), stands at

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace OutbreakCity.Game.Content.City;
+namespace OutbreakCity.Game.City;
 
 /// <summary>One path of the road network: nodes in driving order ("1" first), from one junction to another.</summary>
 public sealed class RoadPath

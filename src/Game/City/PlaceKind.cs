@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game.Content.City;
+namespace OutbreakCity.Game.City;
 
 /// <summary>The marked places later systems look up.</summary>
 public enum PlaceKind

@@ -1,8 +1,8 @@
 using System.Numerics;
 using OutbreakCity.Engine;
-using static OutbreakCity.Game.Content.City.CityLayout;
+using static OutbreakCity.Game.City.CityLayout;
 
-namespace OutbreakCity.Game.Content.City;
+namespace OutbreakCity.Game.City;
 
 /// <summary>
 /// Makes a city from a seed: a grid of streets between the ring road and the harbour, blocks of

@@ -20,7 +20,7 @@ public static class SpawnPoints
             case "base": return At(city.Place("BaseRespawn") ?? city.Place("PlayerBase"));
             case "gunshop": return At(city.Place("GunShop"));
             case "range": return RangeOf(city);
-            case "helipad": return At(city.PlacesOf(PlaceKind.BaseCarPlace).LastOrDefault() ?? city.Place("PlayerBase"));
+            case "helipad": return Helipad(city);
             case "depot": return At(city.PlacesOf(PlaceKind.CargoPickup).FirstOrDefault());
             case "straight": return Straight(city);
             default: return null;
@@ -32,6 +32,19 @@ public static class SpawnPoints
         city.Place("GunShop") is { } shop ? new Spawn(shop.position, Mathf.Repeat(shop.yaw + 180f, 360f)) : null;
 
     private static Spawn? At(CityPlace? p) => p is null ? null : new Spawn(p.position, p.yaw);
+
+    /// <summary>How far past the last car place of the base the helicopter stands, clear of its rotors.</summary>
+    public const float HelipadBeyondCars = 16f;
+
+    /// <summary>At the end of the base's row of car places, one rotor span past the last, so no parked car stands under it.</summary>
+    private static Spawn? Helipad(CityLayout city)
+    {
+        var row = city.PlacesOf(PlaceKind.BaseCarPlace).ToList();
+        if (row.Count == 0) return At(city.Place("PlayerBase"));
+        var last = row[^1];
+        var along = row.Count > 1 ? Vector3.Normalize(last.position - row[^2].position) : Vector3.UnitX;
+        return new Spawn(last.position + along * HelipadBeyondCars, last.yaw);
+    }
 
     /// <summary>The south end of the north–south street nearest the middle of the city, facing north along it.</summary>
     public static Spawn? Straight(CityLayout city)

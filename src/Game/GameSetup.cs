@@ -10,6 +10,7 @@ public static class GameSetup
 
     public static void RegisterScenes()
     {
+        GameProfile.Register();
         SceneManager.Register(FirstScreen, "FirstScreen", PlaceholderScene.Build);
         SceneManager.Register(MainMenu, "MainMenu", PlaceholderScene.Build);
         SceneManager.Register(City, "City", CityScene.Build);

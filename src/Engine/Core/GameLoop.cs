@@ -143,10 +143,12 @@ public static class GameLoop
         }
         lateUpdates.Compact();
 
-        if (animationStep is not null) Guard(animationStep);
+        if (animationStep is not null) Guard(animationStep, FrameProfile.animation);
         Guard(AfterLateUpdate);
-        Guard(uiUpdate);
+        Guard(uiUpdate, FrameProfile.ui);
+        int previous = FrameProfile.Enter(FrameProfile.audio);
         AudioSystem.FrameUpdate(GameTime.unscaledDeltaTime);
+        FrameProfile.Leave(previous);
         renderStamp++;
     }
 
@@ -187,8 +189,10 @@ public static class GameLoop
                 if (c is not null && c.live) Invoke(c, static x => x.FixedUpdate());
             }
             fixedUpdates.Compact();
+            int previous = FrameProfile.Enter(FrameProfile.physics);
             try { PhysicsWorld.Step(step); }
             catch (Exception e) { Report(e, null); }
+            finally { FrameProfile.Leave(previous); }
             GameTime.fixedClock += step;
             physicsStepsTotal++;
             RoutineScheduler.Run(Routine.Wait.FixedStep);
@@ -235,8 +239,17 @@ public static class GameLoop
     /// <summary>Calls into game code; an exception is logged and counted, never thrown into the loop.</summary>
     internal static void Invoke(Component c, Action<Component> call)
     {
+        int previous = FrameProfile.Enter(c.callbacks.section);
         try { call(c); }
         catch (Exception e) { Report(e, c); }
+        finally { FrameProfile.Leave(previous); }
+    }
+
+    private static void Guard(Action? a, int section)
+    {
+        int previous = FrameProfile.Enter(section);
+        Guard(a);
+        FrameProfile.Leave(previous);
     }
 
     private static void Guard(Action? a)

@@ -23,8 +23,13 @@ public static class HostRunner
         try
         {
             startGame(options);
+            int expected = ExpectedFrames(options);
+            FrameProfile.BeginRun(expected);
+            stats.frameMs.Capacity = stats.simMs.Capacity = stats.drawMs.Capacity = expected;
+            RunReport.AddSection("profile", FrameProfile.Report);
             while (!platform.shouldClose && !quitRequested)
             {
+                FrameProfile.BeginFrame();
                 float dt = platform.NextFrameDelta();
                 Input.raw.ClearFrameDeltas();
                 platform.PollInput(Input.raw);
@@ -33,10 +38,13 @@ public static class HostRunner
                 frameWatch.Restart();
                 GameLoop.Frame(dt);
                 double sim = frameWatch.Elapsed.TotalMilliseconds;
+                int section = FrameProfile.Enter(FrameProfile.drawing);
                 platform.Render();
+                FrameProfile.Leave(section);
                 double drawn = frameWatch.Elapsed.TotalMilliseconds;
                 GameLoop.EndFrame();
                 double total = frameWatch.Elapsed.TotalMilliseconds;
+                FrameProfile.EndFrame();
                 stats.frameMs.Add(total);
                 stats.simMs.Add(sim + (total - drawn));
                 stats.drawMs.Add(drawn - sim);
@@ -64,6 +72,10 @@ public static class HostRunner
         }
         return GameLoop.exceptionCount > 0 ? 3 : 0;
     }
+
+    /// <summary>Frames a run is told to last, so the measurements' history is sized once; 0 when open-ended.</summary>
+    private static int ExpectedFrames(HostOptions o) =>
+        o.frames ?? (o.seconds is float s ? (int)MathF.Min(s * 60f + 2f, 1 << 20) : 0);
 
     internal static void Reset() { quitting = null; quitRequested = false; HostOptions.current = new(); }
 }

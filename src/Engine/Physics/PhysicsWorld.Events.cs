@@ -367,6 +367,7 @@ internal static partial class PhysicsWorld
             {
                 var c = receivers[k];
                 if (c.destroyed || !c.gameObject.activeInHierarchy) continue;
+                int section = FrameProfile.Enter(c.callbacks.section);
                 try
                 {
                     switch (e.kind)
@@ -380,6 +381,7 @@ internal static partial class PhysicsWorld
                     }
                 }
                 catch (Exception ex) { GameLoop.Report(ex, c); }
+                finally { FrameProfile.Leave(section); }
             }
         }
         events.Clear();

@@ -7,8 +7,9 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>The whole program; tests call it in-process.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>The whole program; tests call it in-process. <paramref name="afterStart"/> runs once the first scene
+    /// is built, before the first frame (the benchmark adds its load there).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action? afterStart = null)
     {
         GameLoop.Reset();
         GameSetup.RegisterScenes();
@@ -37,7 +38,7 @@ public static class Program
         try { platform = CreatePlatform(options); }
         catch (Exception e) { return Fail(stderr, $"cannot open the window: {e.Message}"); }
         using (platform)
-            return HostRunner.Run(options, platform, GameSetup.Start, script);
+            return HostRunner.Run(options, platform, afterStart is null ? GameSetup.Start : o => { GameSetup.Start(o); afterStart(); }, script);
     }
 
     private static int WriteMap(HostOptions options, TextWriter stderr)

@@ -16,7 +16,6 @@ public static class FrameProfile
     private static readonly string[] sectionNames = new string[MaxSections];
     private static readonly List<float>[] sectionHistory = new List<float>[MaxSections];
     private static readonly long[] ticks = new long[MaxSections];
-    private static int sectionCount;
 
     private static readonly string[] counterNames = new string[MaxCounters];
     private static readonly List<float>[] counterHistory = new List<float>[MaxCounters];
@@ -55,9 +54,13 @@ public static class FrameProfile
             if (sectionNames[i] == name) return i;
         if (sectionCount == MaxSections) throw new InvalidOperationException($"no room for frame section '{name}' ({MaxSections} at most)");
         sectionNames[sectionCount] = name;
-        sectionHistory[sectionCount] = new List<float>();
+        // One entry a frame for every section: one that is new mid-run had nothing in the frames before.
+        sectionHistory[sectionCount] = new List<float>(new float[allocatedKb.Count]);
         return sectionCount++;
     }
+
+    /// <summary>How many sections there are; ids run from 0.</summary>
+    public static int sectionCount { get; private set; }
 
     public static string SectionName(int section) => sectionNames[section];
 

@@ -92,6 +92,7 @@ public abstract class Component : EngineObject
         {
             GameLoop.Register(this);
             OnLiveChanged(true);
+            if (callbacks.trigger) PhysicsWorld.ListenerArrived(go);
             if (callbacks.onEnable) GameLoop.Invoke(this, static c => c.OnEnable());
         }
         else

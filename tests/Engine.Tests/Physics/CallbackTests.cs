@@ -185,6 +185,25 @@ public class CallbackTests
     }
 
     [Fact]
+    public void AListenerAddedWhileABodyIsInsideHearsItEnterThenStayAndExit()
+    {
+        using var world = new TestWorld();
+        Ground();
+        // Nobody listens yet: the pair is not even tested.
+        var zone = Box(new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true, name: "zone");
+        var crate = DynamicBox(new Vector3(0, 0.5f, 0), Vector3.One);
+        world.RunSeconds(3f);
+        Assert.True(crate.IsSleeping());
+        var log = zone.AddComponent<Recorder>();
+        world.Step(3);
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        Assert.True(log.Count("TriggerStay") >= 1);
+        crate.transform.position = new Vector3(30, 0.5f, 0);
+        world.Step(3);
+        Assert.Equal(1, log.Count("TriggerExit"));
+    }
+
+    [Fact]
     public void StaticTriggerIgnoresStaticCollidersAndRespectsLayers()
     {
         using var world = new TestWorld();

@@ -11,6 +11,9 @@ namespace OutbreakCity.Bench;
 /// </summary>
 public static class LaunchScenario
 {
+    /// <summary>The game built next to the benchmark.</summary>
+    public static string BuiltGame => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "OutbreakCity.exe" : "OutbreakCity");
+
     public static int Run(string[] args)
     {
         string? exe = null;
@@ -26,7 +29,7 @@ public static class LaunchScenario
             Console.Error.WriteLine("bench launch: the first frame is drawn in the window, and there is no display here (start it under xvfb-run)");
             return 2;
         }
-        exe ??= Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "OutbreakCity.exe" : "OutbreakCity");
+        exe ??= BuiltGame;
         if (!File.Exists(exe)) { Console.Error.WriteLine($"bench launch: no game at {exe}"); return 2; }
 
         var times = new List<double>();

@@ -24,6 +24,8 @@ public static class Program
                                                               collections; says what does not exist yet
                   cars [--seconds S] [counts...]              physics against the number of cars driving in the city
                                                               (default 0 60 240): ms a frame, and 240 against 60
+                  start [--exe PATH]...                       the first ten seconds of a fresh game process, headless,
+                                                              driving off: frame and physics cost second by second
                   blasts [--seconds S]                        the window with ten explosions a second ahead of the player
                   launch [--exe PATH] [--runs N]              process start to the first city frame, the game started
                                                               afresh each run (PATH: a published build)
@@ -42,6 +44,7 @@ public static class Program
             "population" => PopulationScenario.Run(args[1..]),
             "cars" => CarsScenario.Run(args[1..]),
             "launch" => LaunchScenario.Run(args[1..]),
+            "start" => StartScenario.Run(args[1..]),
             "blasts" => Blasts(args[1..]),
             "physics" => PhysicsScenario.Run(args[1..]),
             "vehicles" => VehicleScenario.Run(args[1..]),

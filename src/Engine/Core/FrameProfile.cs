@@ -165,6 +165,7 @@ public static class FrameProfile
         {
             frames = allocatedKb.Count,
             sectionsMs = sections,
+            firstSeconds = FirstSeconds(),
             counters,
             allocatedKbPerFrame = Summarize(allocatedKb),
             collections = new
@@ -177,6 +178,31 @@ public static class FrameProfile
     }
 
     public readonly record struct Summary(double median, double p99, double mean, double max);
+
+    /// <summary>One stretch of 60 frames (a second headless) of the start: the frame's and the physics' median and worst.</summary>
+    public readonly record struct Stretch(double frameMedian, double frameMax, double physicsMedian, double physicsMax);
+
+    /// <summary>The run's first ten stretches of 60 frames: how long the start stays slow while code warms up.</summary>
+    private static List<Stretch> FirstSeconds()
+    {
+        var list = new List<Stretch>();
+        int frames = allocatedKb.Count;
+        for (int start = 0; start + 60 <= frames && list.Count < 10; start += 60)
+        {
+            var frame = new List<float>(60);
+            var physicsPart = sectionHistory[physics].GetRange(start, 60);
+            for (int f = start; f < start + 60; f++)
+            {
+                float sum = 0f;
+                for (int i = 0; i < sectionCount; i++) sum += sectionHistory[i][f];
+                frame.Add(sum);
+            }
+            var a = Summarize(frame);
+            var b = Summarize(physicsPart);
+            list.Add(new Stretch(a.median, a.max, b.median, b.max));
+        }
+        return list;
+    }
 
     private static Summary Summarize(List<float> values)
     {

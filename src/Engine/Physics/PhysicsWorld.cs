@@ -345,7 +345,9 @@ internal static partial class PhysicsWorld
             Log.Error($"Physics shapes of '{b.transform.name}' could not be built: {e.Message}");
         }
         if (comMoved || b.isStatic) b.PlaceAtTransform();
-        if (!b.isStatic) jb.SetActivationState(true);
+        // A new Jitter body starts awake, and a static one never falls asleep by itself: awake, it would pair with
+        // every static beside it until Jitter noticed, slowing the first seconds of a freshly built city.
+        jb.SetActivationState(!b.isStatic);
     }
 
     private static void RemoveBody(PhysicsBody b)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -36,11 +37,18 @@ internal static partial class PhysicsWorld
     private static World CreateWorld()
     {
         var w = new World { AllowDeactivation = true };
+        w.DynamicTree.Filter = TreeFilter;
         w.BroadPhaseFilter = ContactFilter.instance;
         ContactFilter.instance.inner = w.NarrowPhaseFilter;
         w.NarrowPhaseFilter = ContactFilter.instance;
         return w;
     }
+
+    // Two statics never meet (no contact, no trigger), so their boxes are never even paired: a freshly built city
+    // would otherwise pair each building with its neighbours, and Jitter takes seconds to drop such pairs again.
+    private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b) &&
+        !(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static);
 
     internal static void Reset()
     {
@@ -345,9 +353,7 @@ internal static partial class PhysicsWorld
             Log.Error($"Physics shapes of '{b.transform.name}' could not be built: {e.Message}");
         }
         if (comMoved || b.isStatic) b.PlaceAtTransform();
-        // A new Jitter body starts awake, and a static one never falls asleep by itself: awake, it would pair with
-        // every static beside it until Jitter noticed, slowing the first seconds of a freshly built city.
-        jb.SetActivationState(!b.isStatic);
+        if (!b.isStatic) jb.SetActivationState(true);
     }
 
     private static void RemoveBody(PhysicsBody b)

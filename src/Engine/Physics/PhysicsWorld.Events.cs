@@ -165,13 +165,7 @@ internal static partial class PhysicsWorld
             ConsiderTriggerPair(x, y, step);
         }
         triggerCandidates.Clear();
-        for (int i = 0; i < placedBodies.Count; i++)
-        {
-            var b = placedBodies[i];
-            b.placedQueued = false;
-            if (b.listIndex >= 0) FindTriggerPairsOf(b, step);
-        }
-        placedBodies.Clear();
+        FindTriggerPairsOfPlaced(step);
 
         foreach (var (key, pair) in triggerPairs)
         {
@@ -185,12 +179,28 @@ internal static partial class PhysicsWorld
             }
             else
             {
-                Enqueue(EventKind.TriggerExit, pair.a, pair.b, null);
-                Enqueue(EventKind.TriggerExit, pair.b, pair.a, null);
+                // A pair found while a scene loaded and gone by the first step never entered, so it does not leave.
+                if (pair.inside)
+                {
+                    Enqueue(EventKind.TriggerExit, pair.a, pair.b, null);
+                    Enqueue(EventKind.TriggerExit, pair.b, pair.a, null);
+                }
                 triggerPairs.Remove(key);
                 releasedTriggers.Add(pair);
             }
         }
+    }
+
+    /// <summary>Trigger pairs of the bodies placed since the last step, looked up now (see <see cref="Prepare"/>).</summary>
+    private static void FindTriggerPairsOfPlaced(int step)
+    {
+        for (int i = 0; i < placedBodies.Count; i++)
+        {
+            var b = placedBodies[i];
+            b.placedQueued = false;
+            if (b.listIndex >= 0) FindTriggerPairsOf(b, step);
+        }
+        placedBodies.Clear();
     }
 
     /// <summary>A body placed outside the solver: its shapes look up in the tree what they now overlap.</summary>

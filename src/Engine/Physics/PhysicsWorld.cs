@@ -603,6 +603,18 @@ internal static partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// What a freshly loaded scene's first step would otherwise do all at once, done while it loads: its shapes are
+    /// built, the broad phase takes in their boxes, and triggers look up what they start out overlapping.
+    /// </summary>
+    internal static void Prepare()
+    {
+        Flush();
+        SyncStatics();
+        world.DynamicTree.Update(false, 0f);
+        FindTriggerPairsOfPlaced(stepIndex);
+    }
+
     /// <summary>Moves every static and kinematic body to its transform now (queries see it before the next step).</summary>
     internal static void SyncTransforms()
     {

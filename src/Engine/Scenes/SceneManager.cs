@@ -218,6 +218,8 @@ public static class SceneManager
         loaded.Add(scene);
         if (op.mode == LoadSceneMode.Single || active is null) active = scene;
         GameLoop.Activate(op.context!);
+        // Still behind the loading bar: the first frame need not build the scene's physics.
+        PhysicsWorld.Prepare();
         op.progress = 1f;
         op.isDone = true;
         sceneLoaded?.Invoke(scene, op.mode);

@@ -10,7 +10,8 @@ namespace OutbreakCity.Bench;
 /// <summary>
 /// Cars for measuring a busy city before the traffic driver exists: traffic cars in both lanes of the
 /// north–south streets nearest the player, 20 m apart, each held in its lane at speed 30 by a simple driver.
-/// They cross the east–west streets without stopping; nothing crosses their way.
+/// They cross the east–west streets without stopping; nothing crosses their way; at the end of its street a car
+/// starts it again.
 /// </summary>
 public static class CityCars
 {
@@ -38,7 +39,7 @@ public static class CityCars
             var car = VehicleTemplates.Create("traffic", at + new Vector3(0f, 0.3f, 0f), Quat.Euler(0f, heading, 0f));
             if (car is null) continue;
             car.GetComponent<AIVehicle>()!.vehicleStatus = VehicleStatus.AI;
-            car.AddComponent<LaneDriver>(d => { d.laneX = laneX; d.north = heading == 0f; });
+            car.AddComponent<LaneDriver>(d => { d.laneX = laneX; d.north = heading == 0f; d.from = z0 + 10f; d.to = z1 - 10f; });
             placed.Add(car);
         }
         return placed;
@@ -47,15 +48,27 @@ public static class CityCars
     /// <summary>Holds a car in its lane and at its speed through the traffic driver's outputs.</summary>
     private sealed class LaneDriver : Component
     {
-        public float laneX;
+        public float laneX, from, to;
         public bool north;
         private AIVehicle ai = null!;
+        private Rigidbody body = null!;
 
-        protected override void Start() => ai = GetComponent<AIVehicle>()!;
+        protected override void Start()
+        {
+            ai = GetComponent<AIVehicle>()!;
+            body = GetComponent<Rigidbody>()!;
+        }
 
         protected override void FixedUpdate()
         {
             var t = transform;
+            // At the end of its street it starts the street again, so a long run keeps its traffic.
+            float z = t.position.Z;
+            if (north ? z > to : z < from)
+            {
+                body.position = new Vector3(laneX, t.position.Y + 0.3f, north ? from : to);
+                return;
+            }
             var along = north ? Vector3.UnitZ : -Vector3.UnitZ;
             var right = new Vector3(along.Z, 0f, -along.X);
             float off = (t.position.X - laneX) * right.X;

@@ -51,6 +51,8 @@ public sealed class GameRun
         }
     }
 
+    private static bool first = true;
+
     public double Number(string key) => report.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : 0;
 
     public static double Percentile(double[] values, double p)
@@ -71,7 +73,9 @@ public sealed class GameRun
         Console.WriteLine($"  simulation ms  median {R("simMsMedian")}  p99 {R("simMsP99")}");
         Console.WriteLine($"  drawing ms     median {R("drawMsMedian")}  p99 {R("drawMsP99")}");
         Console.WriteLine($"  frame ms       median {R("frameMsMedian")}  p99 {R("frameMsP99")}  fps {R("fps")}");
-        Console.WriteLine($"  first frame    {R("firstFrameSeconds")} s after process start");
+        // Only the process's first run starts with the process; `launch` measures start-up on its own.
+        if (first) Console.WriteLine($"  first frame    {R("firstFrameSeconds")} s after process start");
+        first = false;
         Console.WriteLine($"  peak memory    {R("peakMemoryMb")} MB   objects {report.GetProperty("gameObjects")}   bodies {report.GetProperty("rigidBodies")}");
     }
 

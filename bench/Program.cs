@@ -26,6 +26,9 @@ public static class Program
                                                               (default 0 60 240): ms a frame, and 240 against 60
                   start [--exe PATH]...                       the first ten seconds of a fresh game process, headless,
                                                               driving off: frame and physics cost second by second
+                  soak [--minutes M]                          headless for M game minutes (default 30), a bot playing
+                                                              among 30 cars: live heap and working set growth after
+                                                              warm-up, frame time drift
                   blasts [--seconds S]                        the window with ten explosions a second ahead of the player
                   launch [--exe PATH] [--runs N]              process start to the first city frame, the game started
                                                               afresh each run (PATH: a published build)
@@ -45,6 +48,7 @@ public static class Program
             "cars" => CarsScenario.Run(args[1..]),
             "launch" => LaunchScenario.Run(args[1..]),
             "start" => StartScenario.Run(args[1..]),
+            "soak" => SoakScenario.Run(args[1..]),
             "blasts" => Blasts(args[1..]),
             "physics" => PhysicsScenario.Run(args[1..]),
             "vehicles" => VehicleScenario.Run(args[1..]),

@@ -16,7 +16,7 @@ public static class CarsScenario
 
     private sealed class Best
     {
-        public double physics = double.MaxValue, physicsP99, vehicles, vehiclesP99, frame, frameP99;
+        public double physics = double.MaxValue, physicsP99, vehicles, vehiclesP99, frame, frameP99, cpu = double.MaxValue;
         public int bodies, driving;
     }
 
@@ -40,11 +40,16 @@ public static class CarsScenario
         for (int round = 0; round < rounds; round++)
             foreach (int n in counts)
             {
-                var run = GameRun.Start(["--headless", "--scene", "2", "--seconds", (seconds + Warmup).ToString(CultureInfo.InvariantCulture)],
-                    () => CityCars.Spawn(n, HostOptions.current.seed), Warmup);
+                ThreadClock.Meter.perFrame = 0;
+                var run = GameRun.Start(["--headless", "--scene", "2", "--seconds", (seconds + Warmup).ToString(CultureInfo.InvariantCulture)], () =>
+                {
+                    CityCars.Spawn(n, HostOptions.current.seed);
+                    new GameObject("CPU meter").AddComponent<ThreadClock.Meter>(m => { m.from = (int)(Warmup * 60f); m.to = (int)((seconds + Warmup) * 60f) - 1; });
+                }, Warmup);
                 if (run is null) return 1;
                 if (run.code != 0) code = run.code;
                 var b = best[n];
+                b.cpu = Math.Min(b.cpu, ThreadClock.Meter.perFrame);
                 if (run.Median("physics") >= b.physics) continue;
                 b.physics = run.Median("physics");
                 b.physicsP99 = run.P99("physics");
@@ -56,18 +61,20 @@ public static class CarsScenario
                 b.driving = EngineObject.FindObjectsOfType<AIVehicle>().Count(v => v.vehicleStatus == Game.Common.VehicleStatus.AI && v.vehicleSpeed > CityCars.Speed * 0.7f);
             }
 
-        Console.WriteLine("   cars   physics median    p99   vehicles median    p99   simulation median    p99   bodies   still driving at the end");
+        Console.WriteLine("   cars   physics median    p99   vehicles median    p99   simulation median    p99   CPU a frame   bodies   still driving at the end");
         foreach (int n in counts)
         {
             var b = best[n];
             Console.WriteLine($"  {n,5}   {GameRun.F(b.physics),14} {GameRun.F(b.physicsP99),6}   {GameRun.F(b.vehicles),15} {GameRun.F(b.vehiclesP99),6}" +
-                              $"   {GameRun.F(b.frame),17} {GameRun.F(b.frameP99),6}   {b.bodies,6}   {b.driving}");
+                              $"   {GameRun.F(b.frame),17} {GameRun.F(b.frameP99),6}   {GameRun.F(b.cpu),11}   {b.bodies,6}   {b.driving}");
         }
+        Console.WriteLine("  (physics, vehicles, simulation: wall clock; CPU a frame: the game thread's own CPU time, which waiting for a busy machine does not add to)");
         if (best.TryGetValue(60, out var b60) && best.TryGetValue(240, out var b240) && b60.physics > 0)
         {
             string own = best.TryGetValue(0, out var b0) && b60.physics > b0.physics
                 ? $", the cars' own share x{GameRun.F((b240.physics - b0.physics) / (b60.physics - b0.physics), "0.00")}" : "";
-            Console.WriteLine($"  240 cars against 60: physics x{GameRun.F(b240.physics / b60.physics, "0.00")}{own} (target: at most x4)");
+            Console.WriteLine($"  240 cars against 60: physics x{GameRun.F(b240.physics / b60.physics, "0.00")}{own} (target: at most x4); " +
+                              $"the whole simulation's CPU x{GameRun.F(b240.cpu / b60.cpu, "0.00")}");
         }
         return code;
     }

@@ -11,8 +11,6 @@ public static class Program
     /// is built, before the first frame (the benchmark adds its load there).</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action? afterStart = null)
     {
-        // While the city generates, a worker compiles what its first frames will run.
-        CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine.Desktop.DesktopPlatform).Assembly);
         GameLoop.Reset();
         GameSetup.RegisterScenes();
         string? error = CommandLine.Parse(args, out var options, out bool help);

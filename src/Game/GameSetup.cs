@@ -8,11 +8,13 @@ public static class GameSetup
 {
     public const int FirstScreen = 0, MainMenu = 1, City = 2, Loading = 3;
 
-    public static void RegisterScenes()
+    /// <summary>The four scenes; the city is built with the given start options (none: a plain start).</summary>
+    public static void RegisterScenes(StartOptions? start = null)
     {
+        var options = start ?? new StartOptions();
         SceneManager.Register(FirstScreen, "FirstScreen", PlaceholderScene.Build);
         SceneManager.Register(MainMenu, "MainMenu", PlaceholderScene.Build);
-        SceneManager.Register(City, "City", CityScene.Build);
+        SceneManager.Register(City, "City", scene => CityScene.Build(scene, options));
         SceneManager.Register(Loading, "Loading", PlaceholderScene.Build);
     }
 
@@ -30,12 +32,12 @@ public static class GameSetup
     }
 
     /// <summary>Starts the game for a host run: seed, scenes, the first scene.</summary>
-    public static void Start(HostOptions options)
+    public static void Start(HostOptions options, StartOptions start)
     {
         GameRandom.Seed(options.seed);
-        RegisterScenes();
+        RegisterScenes(start);
         RunReport.AddSection("camera", CameraReport);
-        if (options.newGame) Progress.SavedProgress.NewGame();
+        if (start.newGame) Progress.SavedProgress.NewGame();
         SceneManager.LoadSceneNow(options.scene ?? DefaultScene);
     }
 }

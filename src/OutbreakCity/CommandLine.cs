@@ -60,9 +60,10 @@ public static class CommandLine
         SceneManager.registeredScenes.Select(s => $"{s.index} {s.name}");
 
     /// <summary>Null on success; otherwise the one-line reason.</summary>
-    public static string? Parse(string[] args, out HostOptions options, out bool help)
+    public static string? Parse(string[] args, out HostOptions options, out StartOptions start, out bool help)
     {
         options = new HostOptions();
+        start = new StartOptions();
         help = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -76,9 +77,9 @@ public static class CommandLine
             {
                 case "--help" or "-h": help = true; break;
                 case "--headless": options.headless = true; break;
-                case "--no-intro": options.noIntro = true; break;
-                case "--fly": options.fly = true; break;
-                case "--bare": options.bare = options.fly = true; break;
+                case "--no-intro": start.noIntro = true; break;
+                case "--fly": start.fly = true; break;
+                case "--bare": start.bare = start.fly = true; break;
                 case "--fullscreen": options.fullscreen = true; break;
                 case "--no-vsync": options.vsync = false; break;
                 case "--verbose": options.verbose = true; break;
@@ -104,14 +105,14 @@ public static class CommandLine
                 case "--play": if ((options.playFile = Value()) is null) return "--play needs a file"; break;
                 case "--screenshot": if ((options.screenshot = Value()) is null) return "--screenshot needs a file"; break;
                 case "--report": if ((options.report = Value()) is null) return "--report needs a file"; break;
-                case "--map": if ((options.mapFile = Value()) is null) return "--map needs a file"; break;
+                case "--map": if ((start.mapFile = Value()) is null) return "--map needs a file"; break;
                 case "--data-dir": if ((options.dataDir = Value()) is null) return "--data-dir needs a folder"; break;
                 case "--spawn-at":
                 {
                     var v = Value();
                     if (v is null) return "--spawn-at needs a place: " + string.Join(", ", SpawnPoints.Names);
                     if (Array.IndexOf(SpawnPoints.Names, v) < 0) return $"--spawn-at {v}: no such place (" + string.Join(", ", SpawnPoints.Names) + ")";
-                    options.spawnAt = v;
+                    start.spawnAt = v;
                     break;
                 }
                 case "--spawn":
@@ -123,30 +124,30 @@ public static class CommandLine
                         string? v = i + 1 < args.Length ? args[++i] : null;
                         if (!TryFloat(v, out p[k])) return "--spawn needs X Y Z (three numbers)";
                     }
-                    options.spawnPoint = p;
+                    start.spawnPoint = p;
                     break;
                 }
-                case "--new-game": options.newGame = true; break;
+                case "--new-game": start.newGame = true; break;
                 case "--in-vehicle":
                 {
                     var v = Value();
                     if (v is null || Array.IndexOf(VehicleSpawns.InVehicleKinds, v) < 0)
                         return (v is null ? "--in-vehicle needs a kind: " : $"--in-vehicle {v}: no such vehicle (") + string.Join(", ", VehicleSpawns.InVehicleKinds) + (v is null ? "" : ")");
-                    options.inVehicle = v;
+                    start.inVehicle = v;
                     break;
                 }
                 case "--give-money":
                     if (!TryInt(Value(), out int cash) || cash < 1) return "--give-money needs a positive whole number";
-                    options.giveMoney = cash;
+                    start.giveMoney = cash;
                     break;
                 case "--blasts":
                     if (!TryInt(Value(), out int blasts) || blasts < 1 || blasts > 100) return "--blasts needs a count from 1 to 100";
-                    options.blasts = blasts;
+                    start.blasts = blasts;
                     break;
                 case "--give-weapon":
                     if (!TryInt(Value(), out int wid) || wid == 0 || !WeaponCatalog.Ids.Contains(wid))
                         return "--give-weapon needs a weapon id: " + string.Join(", ", WeaponCatalog.Ids.Where(i => i != 0));
-                    options.giveWeapon = wid;
+                    start.giveWeapon = wid;
                     break;
                 case "--pose":
                 {
@@ -156,8 +157,8 @@ public static class CommandLine
                     var pose = new float[5];
                     for (int k = 0; k < 5; k++)
                         if (!TryFloat(parts[k], out pose[k])) return $"--pose: '{parts[k]}' is not a number";
-                    options.flyPose = pose;
-                    options.fly = true;
+                    start.flyPose = pose;
+                    start.fly = true;
                     break;
                 }
                 case "--size":

@@ -12,11 +12,11 @@ public static class Program
     {
         GameLoop.Reset();
         GameSetup.RegisterScenes();
-        string? error = CommandLine.Parse(args, out var options, out bool help);
+        string? error = CommandLine.Parse(args, out var options, out var start, out bool help);
         if (help) { stdout.Write(CommandLine.HelpText()); return 0; }
         if (error is not null) return Fail(stderr, error);
 
-        if (options.mapFile is not null) return WriteMap(options, stderr);
+        if (start.mapFile is not null) return WriteMap(options.seed, start.mapFile, stderr);
 
         InputScript? script = null;
         if (options.playFile is not null)
@@ -37,22 +37,22 @@ public static class Program
         try { platform = CreatePlatform(options); }
         catch (Exception e) { return Fail(stderr, $"cannot open the window: {e.Message}"); }
         using (platform)
-            return HostRunner.Run(options, platform, GameSetup.Start, script);
+            return HostRunner.Run(options, platform, host => GameSetup.Start(host, start), script);
     }
 
-    private static int WriteMap(HostOptions options, TextWriter stderr)
+    private static int WriteMap(int seed, string mapFile, TextWriter stderr)
     {
         try
         {
-            var city = Game.City.CityGenerator.Generate(options.seed);
-            string full = Path.GetFullPath(options.mapFile!);
+            var city = Game.City.CityGenerator.Generate(seed);
+            string full = Path.GetFullPath(mapFile);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             Game.City.CityMap.WritePng(Game.City.CityMap.Render(city), full);
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Fail(stderr, $"--map {options.mapFile}: cannot write it ({e.Message})");
+            return Fail(stderr, $"--map {mapFile}: cannot write it ({e.Message})");
         }
     }
 

@@ -16,7 +16,6 @@ public static class HostRunner
     public static int Run(HostOptions options, IPlatform platform, Action<HostOptions> startGame, InputScript? script = null)
     {
         quitRequested = false;
-        HostOptions.current = options;
         var stats = new RunReport.Stats { seed = options.seed };
         var wall = Stopwatch.StartNew();
         var frameWatch = new Stopwatch();
@@ -65,5 +64,5 @@ public static class HostRunner
         return GameLoop.exceptionCount > 0 ? 3 : 0;
     }
 
-    internal static void Reset() { quitting = null; quitRequested = false; HostOptions.current = new(); }
+    internal static void Reset() { quitting = null; quitRequested = false; }
 }

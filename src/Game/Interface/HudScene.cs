@@ -1,6 +1,7 @@
 using OutbreakCity.Game.City;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Interface;
 
@@ -13,7 +14,7 @@ public static class HudScene
         settings.camHandler = rig;
         settings.cam = rig.mainCamera;
         settings.sun = RenderSettings.sun;
-        settings.city ??= GameObject.Find("City");
+        settings.city ??= GameSession.current.cityRoot;
 
         var places = new GameObject("Base Places");
         if (layout.Place("BaseRespawn") is { } resp) pm.respPlayer = Marker("Respawn", places.transform, resp);

@@ -30,7 +30,7 @@ public static class WeaponUI
     /// </summary>
     public static AnimationWeapon Build(InputHandler player, PlayerManager? manager, CameraHandler? cam)
     {
-        manager ??= player.p_manager ?? PlayerManager.inst;
+        manager ??= player.p_manager as PlayerManager ?? PlayerManager.inst;
         var root = new GameObject("Weapon HUD");
         root.AddComponent<Canvas>(c => { c.sortOrder = 5; c.matchWidthOrHeight = 1f; });
         var states = player.states ?? player.GetComponent<StatesManager>();

@@ -1,6 +1,6 @@
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Common;
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Player;
 
@@ -36,13 +36,8 @@ public sealed partial class InputHandler
         p_references.Init();
         states.Init();
         camHandler?.Init(this);
-        p_manager ??= PlayerManager.inst;
-        if (p_manager is not null)
-        {
-            p_manager.states ??= states;
-            p_manager.inputHandler ??= this;
-            p_manager.Init(true, false);
-        }
+        p_manager ??= GameSession.current.Get<IPlayerProgress>();
+        p_manager?.Attach(states, this);
         RunReport.AddSection("player", Report);
         RunReport.AddSection("combat", CombatReport);
         isInit = true;
@@ -152,7 +147,7 @@ public sealed partial class InputHandler
     {
         var s = states!;
         var st = s.states;
-        if (st.isInteracting || GameManager.driving) aimInput = sprintInput = shootInput = false;
+        if (st.isInteracting || GameSession.current.vehicleInput.driving) aimInput = sprintInput = shootInput = false;
 
         var sprint = p_manager?.sprintUI;
         if (crouchInput)

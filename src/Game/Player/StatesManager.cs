@@ -1,8 +1,6 @@
 using System.Numerics;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Common;
-using OutbreakCity.Game.Interface;
-using OutbreakCity.Game.Population;
 
 namespace OutbreakCity.Game.Player;
 
@@ -30,7 +28,7 @@ public sealed partial class StatesManager : Component
     public AnimatorHook? a_hook;
     public Rigidbody? rigid;
     public Collider? controllerCollider;
-    public ZombieAI? aiManager;
+    public IZombieController? aiManager;
     public AudioSource? source;
     public ParticleSystem? flameParticle;
     public readonly List<Collider> ragdollColliders = new();
@@ -52,7 +50,6 @@ public sealed partial class StatesManager : Component
     public bool crouch;
     public float m_height;
     public Vector3 m_center;
-    public BloodScreen? blood;
     public CapsuleCollider? cc;
     public List<AudioClip> footstepAudio = new(), hitAudio = new(), screamAudio = new(), deathAudio = new(), flameAudio = new();
     public float rT;

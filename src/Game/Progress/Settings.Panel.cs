@@ -1,4 +1,4 @@
-using OutbreakCity.Game.Interface;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Progress;
 
@@ -31,7 +31,7 @@ public sealed partial class Settings
         cursorWasLocked = Input.cursorLocked;
         Input.cursorLocked = false;
         PauseService.Pause(PauseReason.Settings);
-        AudioManager.inst?.Click();
+        GameSession.current.sounds?.Click();
     }
 
     /// <summary>Confirms: the quality and the zombie count shown take effect.</summary>
@@ -60,7 +60,7 @@ public sealed partial class Settings
             PauseService.Resume(PauseReason.Settings);
             Input.cursorLocked = cursorWasLocked;
         }
-        AudioManager.inst?.Click();
+        GameSession.current.sounds?.Click();
     }
 
     protected override void OnDisable()

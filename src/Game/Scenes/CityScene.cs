@@ -9,6 +9,7 @@ using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Services;
 using OutbreakCity.Game.Vehicles;
 using OutbreakCity.Game.Interface;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Scenes;
 
@@ -16,7 +17,7 @@ namespace OutbreakCity.Game.Scenes;
 public static class CityScene
 {
     /// <summary>Where the player starts: a point, a named place, or the default start by the base.</summary>
-    public static SpawnPoints.Spawn StartOf(CityLayout layout, HostOptions options)
+    public static SpawnPoints.Spawn StartOf(CityLayout layout, StartOptions options)
     {
         if (options.spawnPoint is { Length: 3 } p) return new SpawnPoints.Spawn(new Vector3(p[0], p[1], p[2]), 0f);
         if (options.spawnAt is { } name && SpawnPoints.Find(layout, name) is { } named) return named;
@@ -66,12 +67,19 @@ public static class CityScene
         if (inVehicle is not null) player.AddComponent<SeatAtStart>(s => { s.layout = layout; s.kind = inVehicle; });
     }
 
-    public static IEnumerable<float> Build(Scene scene)
+    public static IEnumerable<float> Build(Scene scene, StartOptions options)
     {
+        // A new city, a new session: what the last one heard and held is gone.
+        var session = GameSession.Begin();
+        KillStatistics.Attach(session);
+        ServiceReports.Attach(session);
         var layout = CityGenerator.Generate(GameRandom.seed);
+        session.city = layout;
         yield return 0.2f;
-        foreach (float p in CityBuilder.BuildSteps(layout, null, _ => { }))
+        BuiltCity? built = null;
+        foreach (float p in CityBuilder.BuildSteps(layout, null, b => built = b))
             yield return 0.2f + p * 0.7f;
+        session.cityRoot = built?.root;
 
         var sun = new GameObject("Sun");
         sun.transform.rotation = Quat.Euler(50f, -30f, 0f);
@@ -80,7 +88,6 @@ public static class CityScene
         RenderSettings.fogColor = new Color(0.74f, 0.8f, 0.87f);
         RenderSettings.fogDensity = 0.0022f;
 
-        var options = HostOptions.current;
         if (options.bare)
         {
             AddFreeCamera(layout, null, options.flyPose);
@@ -99,7 +106,7 @@ public static class CityScene
             BurnableCrate.Stack(range.position + Vector3.Transform(new Vector3(-3.5f, 0f, 5.5f), rot), range.yaw, null);
         }
         var hubObject = new GameObject("GameManager");
-        hubObject.AddComponent<Settings>(s => s.city = GameObject.Find("City"));
+        hubObject.AddComponent<Settings>(s => s.city = session.cityRoot);
         var hub = hubObject.AddComponent<GameManager>();
         var manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
         var spawn = StartOf(layout, options);

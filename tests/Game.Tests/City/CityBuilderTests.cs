@@ -122,8 +122,7 @@ public class CityBuilderTests
         foreach (bool fly in new[] { false, true })
         {
             using var world = new TestWorld(seed: 9);
-            HostOptions.current = new HostOptions { fly = fly };
-            var progress = CityScene.Build(SceneManager.activeScene).ToList();
+            var progress = CityScene.Build(SceneManager.activeScene, new StartOptions { fly = fly }).ToList();
             Assert.Equal(1f, progress[^1]);
             Assert.True(progress.Zip(progress.Skip(1)).All(p => p.Second >= p.First));
             world.Step(2);

@@ -1,6 +1,5 @@
 using OutbreakCity.Game.Player;
-using OutbreakCity.Game.World;
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Combat;
 
@@ -22,7 +21,7 @@ public static class Explosion
     private static readonly HashSet<object> seen = new();
     private static readonly List<StatesManager> characters = new();
     private static readonly List<float> distances = new();
-    private static readonly List<TargetAI> targets = new();
+    private static readonly List<IKnockable> targets = new();
     private static readonly List<IVehicleHit> vehicles = new();
 
     /// <summary>The blast of a grenade or rocket: zombies and the player take a flat 200, vehicles and targets are hit.</summary>
@@ -82,7 +81,7 @@ public static class Explosion
                 }
                 continue;
             }
-            var target = c.GetComponentInParent<TargetAI>();
+            var target = c.GetComponentInParent<IKnockable>();
             if (target is not null)
             {
                 if (seen.Add(target)) targets.Add(target);
@@ -105,13 +104,13 @@ public static class Explosion
     {
         int n = 0;
         foreach (var t in targets)
-            if (t && t.Hit()) n++;
+            if (t is not EngineObject { destroyed: true } && t.Hit()) n++;
         return n;
     }
 
     private static int HitVehicles(float damage, bool expl)
     {
-        var shooter = GameManager.instance?.player;
+        var shooter = GameSession.current.playerTransform;
         foreach (var v in vehicles) v.HitVehicle(damage, shooter, true, expl);
         return vehicles.Count;
     }

@@ -43,6 +43,7 @@ public static class CarTemplate
         ai.raycastPoint = Child(t, "RaycastPoint", new Vector3(0f, belt, hl + 0.1f)).transform;
 
         var car = GetOrAdd<CarComponents>(root);
+        car.boostButton = d.shape == CarShape.Buggy;
         var parts = GetOrAdd<CarSeatParts>(root);
         Seats(d, t, car, parts, paint, material, hw, floor, belt);
         HandleVolumes(d, t, hw, floor, belt);

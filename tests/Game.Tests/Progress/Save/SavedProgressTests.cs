@@ -2,6 +2,7 @@ using System.Globalization;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Tests.Progress.Save;
 

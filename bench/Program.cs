@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Game.GameSetup.RegisterEngineData();
         if (args.Length == 0 || args[0] is "--help" or "-h")
         {
             Console.WriteLine("""

@@ -1,3 +1,4 @@
+using OutbreakCity.Game.Common;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Scenes;
 
@@ -7,6 +8,16 @@ namespace OutbreakCity.Game;
 public static class GameSetup
 {
     public const int FirstScreen = 0, MainMenu = 1, City = 2, Loading = 3;
+
+    /// <summary>
+    /// What the engine needs to know of this game before anything runs: the layer names and the
+    /// pairs that never touch, and the control table. Kept through every engine reset.
+    /// </summary>
+    public static void RegisterEngineData()
+    {
+        Layers.Register();
+        Input.SetDefaultBindings(ControlTable.Defaults);
+    }
 
     /// <summary>The four scenes; the city is built with the given start options (none: a plain start).</summary>
     public static void RegisterScenes(StartOptions? start = null)

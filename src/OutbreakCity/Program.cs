@@ -10,6 +10,7 @@ public static class Program
     /// <summary>The whole program; tests call it in-process.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        GameSetup.RegisterEngineData();
         GameLoop.Reset();
         GameSetup.RegisterScenes();
         string? error = CommandLine.Parse(args, out var options, out var start, out bool help);

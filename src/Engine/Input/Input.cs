@@ -34,7 +34,17 @@ public static partial class Input
     private static readonly RawInput cur = new(), prev = new();
 
     /// <summary>The binding table; a settings screen may change it (call <see cref="RebuildBindings"/> after adding rows).</summary>
-    public static List<InputBinding> bindings = InputBinding.Defaults();
+    public static List<InputBinding> bindings = new();
+
+    // The game's control table: what every reset starts from.
+    private static Func<List<InputBinding>> defaultBindings = () => new();
+
+    /// <summary>The control table the game starts from, now and after every reset.</summary>
+    public static void SetDefaultBindings(Func<List<InputBinding>> table)
+    {
+        defaultBindings = table;
+        bindings = table();
+    }
     private static readonly Dictionary<string, Control> controls = new(StringComparer.Ordinal);
     private static Control?[] bindingControls = [];
     private static readonly List<IOnScreenControl> onScreen = new();
@@ -353,7 +363,7 @@ public static partial class Input
     {
         raw.Clear(); cur.Clear(); prev.Clear();
         raw.mousePosition = cur.mousePosition = prev.mousePosition = Vector2.Zero;
-        bindings = InputBinding.Defaults();
+        bindings = defaultBindings();
         controls.Clear();
         RebuildBindings();
         onScreen.Clear();

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using OutbreakCity.Game.Vehicles;
 using OutbreakCity.Game.Session;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Progress;
 

@@ -1,4 +1,5 @@
 using OutbreakCity.Game.Session;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Vehicles;
 

@@ -5,6 +5,7 @@ using OutbreakCity.Game.Content.City;
 using OutbreakCity.Game.Scenes;
 using OutbreakCity.Game.Traffic;
 using OutbreakCity.Game.World;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.City;
 

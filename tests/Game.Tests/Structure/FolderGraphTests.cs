@@ -152,3 +152,43 @@ public partial class FolderGraphTests
         Assert.True(cycle is null, "a cycle of folders: " + string.Join(" -> ", cycle ?? []));
     }
 }
+
+public partial class EngineKnowsNoGameTests
+{
+    [GeneratedRegex(@"//[^\n]*|/\*.*?\*/", RegexOptions.Singleline)]
+    private static partial Regex Comments();
+    [GeneratedRegex(@"""((?:\\.|[^""\\])*)""")]
+    private static partial Regex StringLiteral();
+
+    [Fact]
+    public void No_engine_file_names_the_games_tags_layers_controls_or_pause_reasons()
+    {
+        var root = typeof(FolderGraphTests).Assembly.Location;
+        for (var d = new DirectoryInfo(Path.GetDirectoryName(root)!); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "OutbreakCity.slnx"))) { root = d.FullName; break; }
+
+        // What only the game may name. Layer 0 keeps the engine's own name, "Default".
+        var texts = new Dictionary<string, string>();
+        foreach (var t in Game.Common.Tags.All) texts[t] = "tag";
+        foreach (var (layer, name) in Game.Common.Layers.Named) if (layer != 0) texts[name] = "layer";
+        foreach (var b in Game.Common.ControlTable.Defaults()) texts[b.name] = "control";
+        var words = Enum.GetNames<Game.Common.PauseReason>().ToDictionary(n => n, _ => "pause reason");
+        words["PauseReason"] = "pause reason";
+        words["Layers"] = "layer";
+
+        var found = new List<string>();
+        foreach (var dir in new[] { "Engine", "Engine.Desktop" })
+        foreach (var path in Directory.EnumerateFiles(Path.Combine(root, "src", dir), "*.cs", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(root, path).Replace('\\', '/');
+            if (rel.Contains("/obj/") || rel.Contains("/bin/")) continue;
+            var code = Comments().Replace(File.ReadAllText(path), "");
+            foreach (Match m in StringLiteral().Matches(code))
+                if (texts.TryGetValue(m.Groups[1].Value, out var kind)) found.Add($"{rel}: the {kind} \"{m.Groups[1].Value}\"");
+            var bare = StringLiteral().Replace(code, "\"\"");
+            foreach (Match m in Regex.Matches(bare, @"\b[A-Z]\w*\b"))
+                if (words.TryGetValue(m.Value, out var kind)) found.Add($"{rel}: the {kind} {m.Value}");
+        }
+        Assert.True(found.Count == 0, "the engine names the game's data:\n" + string.Join("\n", found.Distinct()));
+    }
+}

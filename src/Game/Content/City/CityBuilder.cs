@@ -4,6 +4,7 @@ using OutbreakCity.Game.Traffic;
 using OutbreakCity.Game.World;
 using static OutbreakCity.Game.City.CityLayout;
 using OutbreakCity.Game.City;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Content.City;
 

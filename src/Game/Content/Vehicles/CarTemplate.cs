@@ -1,4 +1,5 @@
 using OutbreakCity.Game.Vehicles;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Content.Vehicles;
 

@@ -4,6 +4,7 @@ using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Population;
 using OutbreakCity.Game.Tests.Player;
 using OutbreakCity.Game.World;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.Combat.Projectiles;
 

@@ -4,6 +4,7 @@ using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Content.Characters;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Tests.Player;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.Combat.Ragdoll;
 

@@ -64,5 +64,7 @@ public static class HostRunner
         return GameLoop.exceptionCount > 0 ? 3 : 0;
     }
 
+    static HostRunner() => GameLoop.OnReset(Reset);
+
     internal static void Reset() { quitting = null; quitRequested = false; }
 }

@@ -72,7 +72,12 @@ public static partial class Input
     /// <summary>Keyboard-and-mouse layout: the default in every host; on-screen sticks are for touch layouts.</summary>
     public static bool desktopLayout = true;
 
-    static Input() => RebuildBindings();
+    static Input()
+    {
+        RebuildBindings();
+        GameLoop.inputStep = FrameUpdate;
+        GameLoop.OnReset(() => { raw.Clear(); Reset(); });
+    }
 
     // ---- virtual names --------------------------------------------------------------------
     public static float GetAxis(string name) => Find(name)?.value ?? 0f;

@@ -42,6 +42,12 @@ internal static partial class PhysicsWorld
         return w;
     }
 
+    static PhysicsWorld()
+    {
+        GameLoop.physicsStep = Step;
+        GameLoop.OnReset(Reset);
+    }
+
     internal static void Reset()
     {
         world.Dispose();

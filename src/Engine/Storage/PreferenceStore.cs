@@ -134,6 +134,8 @@ public static class PreferenceStore
     }
 
     /// <summary>End of every frame: at most one write, and only when something changed (or the last write failed).</summary>
+    static PreferenceStore() => GameLoop.endOfFrameStep = FrameUpdate;
+
     internal static void FrameUpdate()
     {
         if (dirty && folder is not null) Write();

@@ -50,6 +50,8 @@ public sealed class CityLayout
 
     public IEnumerable<CityPlace> PlacesOf(PlaceKind kind) => places.Where(p => p.kind == kind);
     public CityPlace? Place(string name) => places.FirstOrDefault(p => p.name == name);
+    /// <summary>The first place of a kind (the base, its respawn point and the gun shop are one each).</summary>
+    public CityPlace? Place(PlaceKind kind) => places.FirstOrDefault(p => p.kind == kind);
 
     /// <summary>A fingerprint of everything generated: equal layouts, equal hashes.</summary>
     public ulong ComputeHash()

@@ -164,7 +164,7 @@ public sealed class WeaponUIButton : Component
 
     protected override void Start()
     {
-        player ??= GameObject.FindWithTag("GG")?.GetComponent<StatesManager>();
+        player ??= GameSession.current.player?.GetComponent<StatesManager>();
         animWeapon ??= transform.parent?.parent?.GetComponentInParent<AnimationWeapon>();
     }
 

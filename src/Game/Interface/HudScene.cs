@@ -17,8 +17,8 @@ public static class HudScene
         settings.city ??= GameSession.current.cityRoot;
 
         var places = new GameObject("Base Places");
-        if (layout.Place("BaseRespawn") is { } resp) pm.respPlayer = Marker("Respawn", places.transform, resp);
-        if (layout.Place("PlayerBase") is { } home) pm.baseTr = Marker("Base", places.transform, home);
+        if (layout.Place(PlaceKind.BaseRespawn) is { } resp) pm.respPlayer = Marker("Respawn", places.transform, resp);
+        if (layout.Place(PlaceKind.PlayerBase) is { } home) pm.baseTr = Marker("Base", places.transform, home);
         pm.respOurCar.Clear();
         foreach (var p in layout.PlacesOf(PlaceKind.BaseCarPlace).OrderBy(p => p.name, StringComparer.Ordinal))
             pm.respOurCar.Add(Marker(p.name, places.transform, p));

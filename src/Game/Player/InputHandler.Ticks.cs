@@ -17,6 +17,13 @@ public sealed partial class InputHandler
     /// <summary>True while a movement axis is deflected: the camera's idle re-centring waits for it.</summary>
     public bool hasMoveInput => horizontal != 0f || vertical != 0f;
 
+    // The player's input is on the player: the session knows him from here.
+    protected override void Awake()
+    {
+        var session = GameSession.current;
+        if (!session.player) session.player = gameObject;
+    }
+
     protected override void Start() => InitInGame();
 
     /// <summary>The player's start sequence: flags, character, camera, progress.</summary>

@@ -49,8 +49,6 @@ public sealed partial class GameManager : Component
     protected override void Awake()
     {
         instance = this;
-        // The player found the old way: the object tagged "GG" (a scene that already set it keeps it).
-        if (Session.player is null && GameObject.FindWithTag("GG") is { } gg) Session.player = gg;
         GetComponent<Settings>()?.Init();
         Keys.Reset();
         Session.hud.changed += ApplyHud;

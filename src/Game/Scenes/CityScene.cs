@@ -32,7 +32,7 @@ public static class CityScene
             playerCamera.enabled = false;
             playerCamera.gameObject.tag = "Untagged";
         }
-        var start = layout.Place("PlayerBase")?.position ?? Vector3.Zero;
+        var start = layout.Place(PlaceKind.PlayerBase)?.position ?? Vector3.Zero;
         var cam = GameObject.Create("Free Camera", null, start + new Vector3(0f, 40f, -70f));
         cam.tag = "MainCamera";
         cam.AddComponent<Camera>(c => { c.farClipPlane = 1500f; c.backgroundColor = RenderSettings.skyHorizon; });

@@ -17,10 +17,10 @@ public static class SpawnPoints
     {
         switch (name)
         {
-            case "base": return At(city.Place("BaseRespawn") ?? city.Place("PlayerBase"));
-            case "gunshop": return At(city.Place("GunShop"));
+            case "base": return At(city.Place(PlaceKind.BaseRespawn) ?? city.Place(PlaceKind.PlayerBase));
+            case "gunshop": return At(city.Place(PlaceKind.GunShop));
             case "range": return RangeOf(city);
-            case "helipad": return At(city.PlacesOf(PlaceKind.BaseCarPlace).LastOrDefault() ?? city.Place("PlayerBase"));
+            case "helipad": return At(city.PlacesOf(PlaceKind.BaseCarPlace).LastOrDefault() ?? city.Place(PlaceKind.PlayerBase));
             case "depot": return At(city.PlacesOf(PlaceKind.CargoPickup).FirstOrDefault());
             case "straight": return Straight(city);
             default: return null;
@@ -29,7 +29,7 @@ public static class SpawnPoints
 
     /// <summary>The firing range: from the gun shop's door, looking out over the street, where its targets stand.</summary>
     public static Spawn? RangeOf(CityLayout city) =>
-        city.Place("GunShop") is { } shop ? new Spawn(shop.position, Mathf.Repeat(shop.yaw + 180f, 360f)) : null;
+        city.Place(PlaceKind.GunShop) is { } shop ? new Spawn(shop.position, Mathf.Repeat(shop.yaw + 180f, 360f)) : null;
 
     private static Spawn? At(CityPlace? p) => p is null ? null : new Spawn(p.position, p.yaw);
 
@@ -57,7 +57,7 @@ public static class SpawnPoints
     /// </summary>
     public static Spawn Default(CityLayout city)
     {
-        var home = (city.Place("BaseRespawn") ?? city.Place("PlayerBase"))?.position ?? Vector3.Zero;
+        var home = (city.Place(PlaceKind.BaseRespawn) ?? city.Place(PlaceKind.PlayerBase))?.position ?? Vector3.Zero;
         Spawn? chosen = null;
         float bestSq = float.MaxValue;
         for (int i = 0; i < city.streetX.Length; i++)

@@ -20,6 +20,7 @@ public sealed partial class StatesManager
         c.curAmmo -= 1;
         if (!isAI) CombatStats.shotsFired++;
         RaiseShoot(transform, null, false);
+        PublishShot(FlameLoudness);
         c.PlayAudio();
         Flames(c)?.Fire(t, c.w_actual.fireRate);
         return true;

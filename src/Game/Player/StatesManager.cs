@@ -1,6 +1,7 @@
 using System.Numerics;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Player;
 
@@ -63,6 +64,12 @@ public sealed partial class StatesManager : Component
     public float lastFoot;
 
     internal void RaiseShoot(Transform target, Transform? point, bool getHit) => shootEvent?.Invoke(target, point, getHit);
+
+    /// <summary>How far a gunshot and the flame-thrower's roar are heard, in units.</summary>
+    public const float ShotLoudness = 60f, FlameLoudness = 20f;
+
+    private void PublishShot(float loudness) =>
+        GameSession.current.facts.Publish(new ShotFired(transform.position, loudness, !isAI, gameObject));
     internal void RaiseDeath(bool fromGG) => deathEvent?.Invoke(fromGG);
     internal void RaiseHit(int weapID) => hitEvent?.Invoke(weapID);
 }

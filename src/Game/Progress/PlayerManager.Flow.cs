@@ -148,6 +148,7 @@ public sealed partial class PlayerManager
             states.TakeHeal(999);
             Save(false);
             Init(false, false);
+            GameSession.current.facts.Publish(new PlayerRespawned());
         }
         // Zombie creation restarts and an interstitial may show here once those exist.
         yield return new WaitForSeconds(0.01f);

@@ -59,6 +59,7 @@ public sealed partial class AIVehicle
 
         var wreck = ShowWreck(destrBody, smokeParticle);
         ObjectPooler.Spawn(EffectPrefabs.BigExpl, at + Vector3.UnitY, Quaternion.Identity);
+        GameSession.current.facts.Publish(new ExplosionHappened(at, explsRadius, Explosion.BlastLoudness, fromGG));
 
         bool playerInside = false;
         if (GetComponent<CarComponents>() is { } car)

@@ -41,6 +41,7 @@ public static class Explosion
         }
         hurt += HitTargets() + HitVehicles(centerDamage * 10f, true);
         Push(at, radius, ProjectileImpulse, false);
+        Heard(at, radius);
         if (hurt > 0) CombatStats.hits++;
         return hurt;
     }
@@ -54,9 +55,17 @@ public static class Explosion
             if (HurtCharacter(characters[i], RocketDamage(damage, distances[i], radius))) hurt++;
         hurt += HitTargets() + HitVehicles(damage * 10f, false);
         Push(at, radius, 20f, true);
+        Heard(at, radius);
         if (hurt > 0) CombatStats.hits++;
         return hurt;
     }
+
+    /// <summary>How far a blast is heard, in units.</summary>
+    public const float BlastLoudness = 120f;
+
+    // The player's grenades and rockets (the tank's too): everyone around hears them.
+    private static void Heard(Vector3 at, float radius) =>
+        GameSession.current.facts.Publish(new ExplosionHappened(at, radius, BlastLoudness, true));
 
     /// <summary>Falls off linearly to half at the radius; nothing beyond it.</summary>
     public static float RocketDamage(float damage, float distance, float radius) =>

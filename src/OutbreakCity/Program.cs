@@ -36,8 +36,14 @@ public static class Program
         IPlatform platform;
         try { platform = CreatePlatform(options); }
         catch (Exception e) { return Fail(stderr, $"cannot open the window: {e.Message}"); }
-        using (platform)
-            return HostRunner.Run(options, platform, GameSetup.Start, script);
+        // This run's folder, even when an earlier run in this process used another; closed (and let go) at the end.
+        PreferenceStore.Open(DataFolder.path);
+        try
+        {
+            using (platform)
+                return HostRunner.Run(options, platform, GameSetup.Start, script);
+        }
+        finally { PreferenceStore.Close(); }
     }
 
     private static int WriteMap(HostOptions options, TextWriter stderr)

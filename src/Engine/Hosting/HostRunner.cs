@@ -54,14 +54,14 @@ public static class HostRunner
             if (options.screenshot is not null) platform.SaveScreenshot(options.screenshot);
             try { quitting?.Invoke(); }
             catch (Exception e) { GameLoop.Report(e, null); }
-            // The last changes reach the disk before the process ends, or the log says they did not.
-            StoredFile.FlushAll();
         }
         catch (Exception e)
         {
             // The loop itself guards every callback; this is start-up or host failure.
             GameLoop.Report(e, null);
         }
+        // The last changes reach the disk before the process ends, or the log says they did not.
+        StoredFile.FlushAll();
         stats.wallSeconds = wall.Elapsed.TotalSeconds;
         stats.inputEvents = script?.applied ?? 0;
         if (options.report is not null)

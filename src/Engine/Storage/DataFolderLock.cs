@@ -34,7 +34,11 @@ public static class DataFolderLock
         problem = null;
         folder = Path.GetFullPath(folder);
         if (held.ContainsKey(folder)) return FolderHold.Held;
-        if (inUse.Contains(folder)) return FolderHold.InUse;
+        if (inUse.Contains(folder))
+        {
+            problem = InUseText(folder);
+            return FolderHold.InUse;
+        }
         try
         {
             if (!Directory.Exists(folder))
@@ -51,7 +55,7 @@ public static class DataFolderLock
         catch (IOException e) when (IsSharingViolation(e, folder))
         {
             inUse.Add(folder);
-            problem = $"{folder} is in use by another copy of the game";
+            problem = InUseText(folder);
             return FolderHold.InUse;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -60,6 +64,8 @@ public static class DataFolderLock
             return FolderHold.Failed;
         }
     }
+
+    private static string InUseText(string folder) => $"{folder} is in use by another copy of the game";
 
     /// <summary>True when another copy of the game was found holding the folder.</summary>
     public static bool IsInUse(string folder) => inUse.Contains(Path.GetFullPath(folder));

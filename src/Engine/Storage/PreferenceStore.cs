@@ -47,6 +47,7 @@ public static class PreferenceStore
         if (file is not null) Close();
         file = new StoredFile(dataFolder, FileName, "preferences", Serialize, MaxFileBytes, keepOnReset: true);
         Load();
+        file.Warm();
     }
 
     /// <summary>Saves what is pending and forgets the open store; the next use opens <see cref="DataFolder.path"/>.</summary>

@@ -210,6 +210,13 @@ public sealed class StoredFile
         }
     }
 
+    /// <summary>Serializes once and throws the bytes away, so the first save in play does not pay for compiling the writer.</summary>
+    public void Warm()
+    {
+        try { serialize(); }
+        catch (Exception e) { GameLoop.Report(e, null); }
+    }
+
     // ---- writing -------------------------------------------------------------------------------------
 
     /// <summary>Something to store changed.</summary>

@@ -40,6 +40,7 @@ public sealed class LocalGamesService
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         file = new StoredFile(dataFolder, FileName, "games service", Serialize, MaxFileBytes);
         Load();
+        file.Warm();
     }
 
     public string filePath => file.path;

@@ -245,6 +245,21 @@ public class GamesServiceTests
     }
 
     [Fact]
+    public void A_complete_write_left_by_a_crash_is_taken_up_and_a_torn_one_dropped()
+    {
+        using var world = new TestWorld();
+        string file = Write(world, Whole);
+        string torn = file + ".1-a.tmp", complete = file + ".1-b.tmp";
+        File.WriteAllText(torn, Whole[..40]);
+        File.WriteAllText(complete, Whole.Replace("\"steps\":4", "\"steps\":6"));
+        File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddMinutes(-1));
+        var service = Reopen(world);
+        Assert.Equal(6, service.GetAchievement(GamesServiceCatalog.Achievement(GPGSIds.achievement_10_zombies)!).steps);
+        Assert.Empty(Directory.GetFiles(world.dataFolder, "*.tmp"));
+        Assert.Empty(Aside(world));
+    }
+
+    [Fact]
     public void A_service_file_that_cannot_be_read_is_left_alone_and_nothing_is_saved()
     {
         using var world = new TestWorld();

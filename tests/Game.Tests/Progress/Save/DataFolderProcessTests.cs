@@ -80,6 +80,9 @@ public sealed class DataFolderProcessTests : IDisposable
             Assert.True(code == 0, err.ToString());
             Assert.Contains($"saving is off for this session: {data} is in use by another copy of the game", err.ToString());
             Assert.Contains("this session was not saved", err.ToString());
+            // Once for each file, naming the folder each time.
+            Assert.Equal(2, err.ToString().Split('\n').Count(l => l.Contains("saving is off")));
+            Assert.Contains($"games service: saving is off for this session: {data} is in use", err.ToString());
             using (var second = JsonDocument.Parse(File.ReadAllText(secondReport)))
             {
                 var root = second.RootElement;

@@ -45,7 +45,7 @@ public sealed class StoredFile
     private readonly bool keepOnReset;
 
     // Game thread. Changes are counted; a write carries the count it was taken at.
-    private long changes, submitted, saved;
+    private long changes, saved;
     private bool inFlight, saveRequested, failing, checkedSinceLoad, existedAtLoad;
     private double lastSubmit = double.NegativeInfinity, retryAt, retryDelay;
     private string? failure;
@@ -242,7 +242,8 @@ public sealed class StoredFile
         Collect(now);
         if (savingOff || changes == saved) { saveRequested = false; return; }
         if (inFlight) return;
-        if (failing && now < retryAt) return;
+        // Backing off; a clock that went back (a reset) does not hold a retry for longer than the longest wait.
+        if (failing && now < retryAt && retryAt - now <= LongestRetry) return;
         // A clock that went back (a reset) counts as due.
         if (!saveRequested && now >= lastSubmit && now - lastSubmit < WriteInterval) return;
         Submit(now);
@@ -268,7 +269,6 @@ public sealed class StoredFile
         byte[] bytes;
         try { bytes = serialize(); }
         catch (Exception e) { GameLoop.Report(e, null); Failed(e.Message, now); return; }
-        submitted = changes;
         lastSubmit = now;
         inFlight = true;
         lock (gate)

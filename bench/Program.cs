@@ -69,8 +69,9 @@ public static class Program
         string? data = args.Contains("--data-dir") ? null : Directory.CreateTempSubdirectory("oc-bench-data-").FullName;
         args.AddRange(["--report", report]);
         if (data is not null) args.AddRange(["--data-dir", data]);
-        int code = OutbreakCity.Program.Run([.. args], Console.Out, Console.Error);
-        if (data is not null) Directory.Delete(data, recursive: true);
+        int code;
+        try { code = OutbreakCity.Program.Run([.. args], Console.Out, Console.Error); }
+        finally { if (data is not null) Directory.Delete(data, recursive: true); }
         if (!File.Exists(report)) { Console.Error.WriteLine($"bench: the run wrote no report (exit {code})"); return (1, 0); }
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         File.Delete(report);

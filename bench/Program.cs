@@ -66,8 +66,13 @@ public static class Program
     private static (int code, double frameMedian) RunGame(string title, List<string> args)
     {
         string report = Path.Combine(Path.GetTempPath(), $"oc-bench-{Environment.ProcessId}.json");
+        // A folder of its own, so a benchmark never touches the player's saves (unless told where to keep them).
+        string? data = args.Contains("--data-dir") ? null : Directory.CreateTempSubdirectory("oc-bench-data-").FullName;
         args.AddRange(["--report", report]);
-        int code = OutbreakCity.Program.Run([.. args], Console.Out, Console.Error);
+        if (data is not null) args.AddRange(["--data-dir", data]);
+        int code;
+        try { code = OutbreakCity.Program.Run([.. args], Console.Out, Console.Error); }
+        finally { if (data is not null) Directory.Delete(data, recursive: true); }
         if (!File.Exists(report)) { Console.Error.WriteLine($"bench: the run wrote no report (exit {code})"); return (1, 0); }
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         File.Delete(report);

@@ -37,8 +37,14 @@ public static class Program
         IPlatform platform;
         try { platform = CreatePlatform(options); }
         catch (Exception e) { return Fail(stderr, $"cannot open the window: {e.Message}"); }
-        using (platform)
-            return HostRunner.Run(options, platform, host => GameSetup.Start(host, start), script);
+        // This run's folder, even when an earlier run in this process used another; closed (and let go) at the end.
+        PreferenceStore.Open(DataFolder.path);
+        try
+        {
+            using (platform)
+                return HostRunner.Run(options, platform, host => GameSetup.Start(host, start), script);
+        }
+        finally { PreferenceStore.Close(); }
     }
 
     private static int WriteMap(int seed, string mapFile, TextWriter stderr)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace OutbreakCity.Engine;
 
@@ -10,7 +11,8 @@ public static class HostRunner
 
     /// <summary>Ask the loop to stop after this frame (the quit button).</summary>
     public static void RequestQuit() => quitRequested = true;
-    private static bool quitRequested;
+    // Set from the signal handler's thread too.
+    private static volatile bool quitRequested;
 
     /// <summary>Runs the game; returns the process exit code (0, or 3 when any exception was caught).</summary>
     public static int Run(HostOptions options, IPlatform platform, Action<HostOptions> startGame, InputScript? script = null)
@@ -19,6 +21,10 @@ public static class HostRunner
         var stats = new RunReport.Stats { seed = options.seed };
         var wall = Stopwatch.StartNew();
         var frameWatch = new Stopwatch();
+        RunReport.AddSection("storage", StorageReport);
+        RunReport.AddSection("notices", () => Notices.posted.ToArray());
+        using var interrupt = QuitOnSignal(PosixSignal.SIGINT);
+        using var terminate = QuitOnSignal(PosixSignal.SIGTERM);
         try
         {
             startGame(options);
@@ -47,13 +53,14 @@ public static class HostRunner
             if (options.screenshot is not null) platform.SaveScreenshot(options.screenshot);
             try { quitting?.Invoke(); }
             catch (Exception e) { GameLoop.Report(e, null); }
-            PreferenceStore.Flush();
         }
         catch (Exception e)
         {
             // The loop itself guards every callback; this is start-up or host failure.
             GameLoop.Report(e, null);
         }
+        // The last changes reach the disk before the process ends, or the log says they did not.
+        StoredFile.FlushAll();
         stats.wallSeconds = wall.Elapsed.TotalSeconds;
         stats.inputEvents = script?.applied ?? 0;
         if (options.report is not null)
@@ -62,6 +69,39 @@ public static class HostRunner
             catch (Exception e) { Log.Error($"could not write the report to {options.report}: {e.Message}"); return 1; }
         }
         return GameLoop.exceptionCount > 0 ? 3 : 0;
+    }
+
+    /// <summary>Ctrl+C or a polite kill ends the run as the quit button does, saving first; a second one ends it at once.</summary>
+    private static PosixSignalRegistration? QuitOnSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                if (quitRequested) return;
+                context.Cancel = true;
+                quitRequested = true;
+            });
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or IOException) { return null; }
+    }
+
+    private static object StorageReport()
+    {
+        var files = new Dictionary<string, object>();
+        foreach (var f in StoredFile.openFiles)
+            files[f.fileName] = new
+            {
+                saving = !f.savingOff,
+                unsaved = f.hasUnsavedChanges,
+                f.writes,
+                f.failedWrites,
+                diskMsMean = Math.Round(f.meanDiskMs, 3),
+                diskMsLongest = Math.Round(f.longestDiskMs, 3),
+                gameThreadMsMean = Math.Round(f.meanGameThreadMs, 3),
+                gameThreadMsLongest = Math.Round(f.longestGameThreadMs, 3),
+            };
+        return files;
     }
 
     static HostRunner() => GameLoop.OnReset(Reset);

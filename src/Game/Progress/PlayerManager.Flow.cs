@@ -122,6 +122,8 @@ public sealed partial class PlayerManager
         Log.Info(inCar ? "The player died in a vehicle." : "The player died.");
         if (deathIE is { isDone: false }) return;
         deaths++;
+        // A death is a moment to have everything on disk.
+        PreferenceStore.Save();
         deathIE = StartRoutine(DeathSequence(inCar));
     }
 

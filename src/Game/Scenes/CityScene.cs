@@ -95,16 +95,18 @@ public static class CityScene
             yield break;
         }
         ObjectPooler.CreateStandard();
-        StartServices();
-        AudioManager.Create(null);
-        MessagesUI.Build(null);
+        // Parts the city can do without are built on their own: one that fails is reported and left out.
+        SceneManager.BuildPart("games service", StartServices);
+        SceneManager.BuildPart("sound", () => AudioManager.Create(null));
+        SceneManager.BuildPart("message banner", () => MessagesUI.Build(null));
         if (SpawnPoints.RangeOf(layout) is { } range)
-        {
-            FiringRange.Build(range.position, range.yaw, null);
-            // Crates beside the targets, for the flame-thrower and grenades.
-            var rot = Quat.Euler(0, range.yaw, 0);
-            BurnableCrate.Stack(range.position + Vector3.Transform(new Vector3(-3.5f, 0f, 5.5f), rot), range.yaw, null);
-        }
+            SceneManager.BuildPart("firing range", () =>
+            {
+                FiringRange.Build(range.position, range.yaw, null);
+                // Crates beside the targets, for the flame-thrower and grenades.
+                var rot = Quat.Euler(0, range.yaw, 0);
+                BurnableCrate.Stack(range.position + Vector3.Transform(new Vector3(-3.5f, 0f, 5.5f), rot), range.yaw, null);
+            });
         var hubObject = new GameObject("GameManager");
         hubObject.AddComponent<Settings>(s => s.city = session.cityRoot);
         var hub = hubObject.AddComponent<GameManager>();
@@ -125,7 +127,7 @@ public static class CityScene
         rig.mainCamera!.farClipPlane = 1500f;
         rig.mainCamera.backgroundColor = RenderSettings.skyHorizon;
         HudScene.Wire(layout, hub, manager, rig);
-        AddVehicles(layout, hub, player, spawn, options.inVehicle);
+        SceneManager.BuildPart("vehicles", () => AddVehicles(layout, hub, player, spawn, options.inVehicle));
         if (options.fly) AddFreeCamera(layout, rig, options.flyPose);
         else player.AddComponent<CursorLock>();
         yield return 1f;

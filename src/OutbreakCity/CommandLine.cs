@@ -23,7 +23,8 @@ public static class CommandLine
         w.WriteLine("  --frames N             stop after N frames");
         w.WriteLine("  --seconds S            stop after S seconds of the game's clock from the first frame");
         w.WriteLine("  --no-intro             start on foot, skipping the opening drive");
-        w.WriteLine("  --play FILE            play scripted input: one change a line, '<seconds> <name> <value>', # comments");
+        w.WriteLine("  --play FILE            play scripted input: one change a line, '<seconds> <name> <value>', # comments;");
+        w.WriteLine("                         '<seconds> Screenshot FILE' writes a PNG of that frame (window runs)");
         w.WriteLine("  --screenshot FILE      write a PNG of the last frame (window only)");
         w.WriteLine("  --report FILE          write a JSON summary of the run at the end");
         w.WriteLine("  --data-dir DIR         where preferences and saves live (also OUTBREAK_DATA_DIR)");

@@ -35,10 +35,16 @@ public static class Hud
 
     private static readonly Lazy<AudioClip> moneyClip = new(UiSounds.Money), winClip = new(UiSounds.MissionWon);
 
-    public static GameObject Build(GameManager gm, PlayerManager pm, Settings? settings)
+    /// <summary>The HUD; with the player given, his red flash when hurt is on him and draws under the rest.</summary>
+    public static GameObject Build(GameManager gm, PlayerManager pm, Settings? settings, GameObject? player = null)
     {
         var root = new GameObject("HUD");
         root.AddComponent<Canvas>(c => { c.sortOrder = 10; c.matchWidthOrHeight = 1f; });
+        if (player is not null)
+        {
+            var blood = BloodScreen.BuildPicture(root.transform);
+            player.AddComponent<BloodScreen>(b => b.gridBlood = blood);
+        }
 
         var tps = RectTransform.Create("TPS_UI", root.transform).Stretch().gameObject;
         var health = RectTransform.Create("HealthBar", root.transform).Stretch().gameObject;

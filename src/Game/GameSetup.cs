@@ -1,6 +1,7 @@
 using OutbreakCity.Game.Common;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Scenes;
+using OutbreakCity.Game.Scenes.Showcase;
 
 namespace OutbreakCity.Game;
 
@@ -25,7 +26,8 @@ public static class GameSetup
         var options = start ?? new StartOptions();
         SceneManager.Register(FirstScreen, "FirstScreen", PlaceholderScene.Build);
         SceneManager.Register(MainMenu, "MainMenu", PlaceholderScene.Build);
-        SceneManager.Register(City, "City", scene => CityScene.Build(scene, options));
+        SceneManager.Register(City, "City", scene =>
+            options.showcase is { } show ? Showcases.Build(scene, show) : CityScene.Build(scene, options));
         SceneManager.Register(Loading, "Loading", PlaceholderScene.Build);
     }
 

@@ -3,6 +3,7 @@ using OutbreakCity.Engine;
 using OutbreakCity.Game.World;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Scenes;
+using OutbreakCity.Game.Scenes.Showcase;
 
 namespace OutbreakCity;
 
@@ -35,6 +36,7 @@ public static class CommandLine
         w.WriteLine("  --new-game             start from a new game (the saved progress is reset)");
         w.WriteLine("  --give-money N         credit N in cash at the start");
         w.WriteLine("  --in-vehicle KIND      start seated in a new vehicle at the start of the straight road: " + string.Join(", ", VehicleSpawns.InVehicleKinds));
+        w.WriteLine("  --showcase NAME        a small scene showing one thing: " + string.Join(", ", Showcases.Names) + " (--showcase list says what each shows)");
         w.WriteLine("  --fly                  free camera");
         w.WriteLine("  --bare                 the city alone: nobody in it, free camera (for benchmarks)");
         w.WriteLine("  --blasts N             N explosion effects a second ahead of the player (for benchmarks)");
@@ -129,6 +131,14 @@ public static class CommandLine
                     break;
                 }
                 case "--new-game": start.newGame = true; break;
+                case "--showcase":
+                {
+                    var v = Value();
+                    if (v is null || (v != "list" && Showcases.Find(v) is null))
+                        return (v is null ? "--showcase needs a name: " : $"--showcase {v}: no such showcase (") + string.Join(", ", Showcases.Names) + (v is null ? "" : ")") + ", or list";
+                    start.showcase = v;
+                    break;
+                }
                 case "--in-vehicle":
                 {
                     var v = Value();

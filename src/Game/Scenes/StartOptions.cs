@@ -22,6 +22,8 @@ public sealed class StartOptions
     public int? giveMoney;
     /// <summary>Start seated in a fresh vehicle of this kind on the straight road (--in-vehicle KIND).</summary>
     public string? inVehicle;
+    /// <summary>A small scene showing one thing at a time (--showcase NAME) instead of the city.</summary>
+    public string? showcase;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
 }

@@ -58,7 +58,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void A_grenade_aimed_at_the_feet_drops_from_the_hand_and_kills_the_thrower()
+    public void A_grenade_aimed_at_the_feet_drops_from_the_hand_and_leaves_the_thrower_standing()
     {
         using var world = new TestWorld();
         var pooler = ObjectPooler.CreateStandard();
@@ -79,7 +79,8 @@ public class FlightTests
 
         world.RunSeconds(1.5f);
         Assert.False(b.isFlying);
-        Assert.True(player.states.states.isDead);
+        Assert.False(player.states.states.isDead);
+        Assert.Equal(100, player.states.curHealth);
     }
 
     [Fact]

@@ -33,5 +33,11 @@ public class BloodScreenTests
         world.RunSeconds(0.3f);
         Assert.Equal(0f, picture.alpha);
         Assert.Equal(1, flash.flashes);
+
+        // A blast over his body once he is dead flashes nothing more.
+        c.states.ExplosionHit(500f, false, true, false);
+        Assert.True(c.states.states.isDead);
+        c.states.ExplosionHit(10f, false, true, false);
+        Assert.Equal(1, flash.flashes);
     }
 }

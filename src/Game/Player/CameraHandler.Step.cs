@@ -68,7 +68,8 @@ public sealed partial class CameraHandler
         var v = values;
         float fov = v.normalFOV, z = v.normalZ, x = v.normalX;
         float y = Crouching ? v.crouchY : v.normalY;
-        if (Input.GetButton("Zoom")) { x = v.aimX; z = v.aimZ; }
+        // The aim button brings the shoulder view only while the hero really aims (a sprint overrides the button).
+        if (Input.GetButton("Zoom") && isAiming.value) { x = v.aimX; z = v.aimZ; }
         if (isScope.value) { x = v.scopeX; z = v.scopeZ; y = v.scopeY; fov = v.scopeFOV; }
 
         float k = Mathf.Clamp01(delta * v.adaptSpeed);

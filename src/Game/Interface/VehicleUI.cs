@@ -84,7 +84,8 @@ public static class VehicleUI
 
     private static GameObject BuildGetIn(Transform parent)
     {
-        var button = Button(parent, "Get In", "GET IN  (E)", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(190f, 60f), new Vector2(0.5f, 0f));
+        // Over the weapon button, clear of the hero in the middle of the screen.
+        var button = Button(parent, "Get In", "GET IN  (E)", new Vector2(1f, 0f), new Vector2(-24f, 130f), new Vector2(190f, 60f), new Vector2(1f, 0f));
         button.GetComponent<Button>()!.onClick += () => Player()?.RequestUse();
         button.SetActive(false);
         return button;

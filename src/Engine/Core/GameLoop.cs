@@ -83,6 +83,8 @@ public static class GameLoop
         RunReport.Reset();
         HostRunner.Reset();
         RenderSettings.Reset();
+        NavMesh.Reset();
+        NavMeshAgent.ResetAll();
         resetHooks?.Invoke();
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace OutbreakCity.Engine;
 
 /// <summary>A point on the ground plane (x, z) in double precision, for building.</summary>
@@ -22,6 +23,7 @@ internal static class NavGeometry
     /// <summary>Pieces thinner than this (area over longest edge) are dropped.</summary>
     public const double MinWidth = 1e-3;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double SignedArea(ReadOnlySpan<P2> poly)
     {
         double a = 0;
@@ -31,6 +33,7 @@ internal static class NavGeometry
     }
 
     /// <summary>Convex (straight corners allowed), counter-clockwise and of positive area.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool IsConvex(ReadOnlySpan<P2> poly)
     {
         int n = poly.Length;
@@ -53,6 +56,7 @@ internal static class NavGeometry
     /// Splits a convex polygon by the line through a and b: the part left of a→b and the part right of it
     /// (either may be null).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Split(P2[] poly, P2 a, P2 b, out P2[]? left, out P2[]? right)
     {
         int n = poly.Length;
@@ -93,6 +97,7 @@ internal static class NavGeometry
     }
 
     /// <summary>Drops repeated and straight-through corners; null when nothing of substance is left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static P2[]? Clean(List<P2> pts)
     {
         for (int i = pts.Count - 1; i >= 0 && pts.Count > 0; i--)
@@ -127,6 +132,7 @@ internal static class NavGeometry
     }
 
     /// <summary>The part of a convex polygon inside a rectangle, or null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static P2[]? ClipToRect(P2[] poly, double minX, double minZ, double maxX, double maxZ)
     {
         P2[]? p = poly;
@@ -139,6 +145,7 @@ internal static class NavGeometry
     /// <summary>True when the two convex polygons share no area (touching edges do not count).</summary>
     public static bool Disjoint(P2[] a, P2[] b) => Separates(a, b) || Separates(b, a);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Separates(P2[] edges, P2[] other)
     {
         for (int i = 0; i < edges.Length; i++)
@@ -154,6 +161,7 @@ internal static class NavGeometry
     }
 
     /// <summary>Adds to <paramref name="output"/> the convex pieces of <paramref name="piece"/> outside the convex <paramref name="cutter"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Subtract(P2[] piece, P2[] cutter, List<P2[]> output)
     {
         if (Disjoint(piece, cutter)) { output.Add(piece); return; }

@@ -101,6 +101,9 @@ public sealed partial class NavMesh
     internal float HeightOn(int p, float x, float z) => d.planeA[p] * x + d.planeB[p] * z + d.planeC[p];
     internal Vector3 OnPolygon(int p, Vector2 xz) => new(xz.X, HeightOn(p, xz.X, xz.Y), xz.Y);
 
+    /// <summary>The polygon across polygon p's edge from its corner k, or −1 for a wall.</summary>
+    internal int NeighbourAcross(int p, int k) => d.polyNeighbour[d.polyFirst[p] + k];
+
     /// <summary>Polygons a and b share an edge and b lies on the mask.</summary>
     internal bool AreNeighbours(int a, int b, int areaMask)
     {
@@ -289,7 +292,7 @@ public sealed partial class NavMesh
     }
 
     /// <summary>The corners of polygon p in order (for drawing and tests).</summary>
-    public void GetCorners(int p, List<Vector3> into)
+    internal void GetCorners(int p, List<Vector3> into)
     {
         into.Clear();
         for (int k = d.polyFirst[p]; k < d.polyFirst[p + 1]; k++)

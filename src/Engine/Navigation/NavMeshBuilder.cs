@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using System.Numerics;
 
@@ -163,6 +164,7 @@ public sealed class NavMeshBuilder
     }
 
     /// <summary>Each area's part of the tile, less what earlier areas claimed and less the obstacles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<Piece> CutTile(List<int> areaIndices, List<P2[]>? tileObstacles, int tile, double x0, double z0, double x1, double z1)
     {
         var result = new List<Piece>();
@@ -192,21 +194,27 @@ public sealed class NavMeshBuilder
     }
 
     /// <summary>Welds corners, mends T-junctions, merges within tiles and links neighbours.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private NavMesh.Data Assemble(List<Piece> pieces, int tx0, int tz0, int nx, int nz)
     {
-        // ---- weld: corners closer than Weld become one vertex
-        const double Weld = 1e-4;
+        // ---- weld: corners closer than Weld become one vertex (cells of WeldCell: only a corner near
+        // a cell's side needs to look in the cells next to it)
+        const double Weld = 1e-4, WeldCell = 1e-3;
         var verts = new List<P2>();
-        var cells = new Dictionary<long, int>();
+        var cells = new Dictionary<long, int>(MixedKeys.instance);
         static long Key(long kx, long kz) => (kx << 32) ^ (kz & 0xFFFFFFFFL);
         int VertexOf(P2 p)
         {
-            long kx = (long)Math.Floor(p.x / Weld), kz = (long)Math.Floor(p.z / Weld);
-            for (long dx = -1; dx <= 1; dx++)
-                for (long dz = -1; dz <= 1; dz++)
-                    if (cells.TryGetValue(Key(kx + dx, kz + dz), out int v) && (verts[v] - p).Length <= Weld) return v;
+            double fx = p.x / WeldCell, fz = p.z / WeldCell;
+            long kx = (long)Math.Floor(fx), kz = (long)Math.Floor(fz);
+            if (cells.TryGetValue(Key(kx, kz), out int own) && (verts[own] - p).Length <= Weld) return own;
+            double rx = fx - kx, rz = fz - kz, edge = Weld / WeldCell;
+            int dx0 = rx < edge ? -1 : 0, dx1 = rx > 1 - edge ? 1 : 0, dz0 = rz < edge ? -1 : 0, dz1 = rz > 1 - edge ? 1 : 0;
+            for (long dx = dx0; dx <= dx1; dx++)
+                for (long dz = dz0; dz <= dz1; dz++)
+                    if ((dx != 0 || dz != 0) && cells.TryGetValue(Key(kx + dx, kz + dz), out int v) && (verts[v] - p).Length <= Weld) return v;
             verts.Add(p);
-            cells[Key(kx, kz)] = verts.Count - 1;
+            cells.TryAdd(Key(kx, kz), verts.Count - 1);
             return verts.Count - 1;
         }
         var polys = new List<List<int>?>(pieces.Count);
@@ -265,17 +273,23 @@ public sealed class NavMeshBuilder
     }
 
     /// <summary>Puts into every edge the vertices of other polygons that lie along it, so neighbours share whole edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void MendTJunctions(List<List<int>?> polys, List<P2> verts)
     {
         const double Cell = 4.0, Near = 2e-4;
-        var grid = new Dictionary<long, List<int>>();
         static long Key(long kx, long kz) => (kx << 32) ^ (kz & 0xFFFFFFFFL);
-        for (int v = 0; v < verts.Count; v++)
+        // Vertices sorted by grid cell, and where each cell's run starts.
+        int n = verts.Count;
+        var keys = new long[n];
+        var order = new int[n];
+        for (int v = 0; v < n; v++)
         {
-            long k = Key((long)Math.Floor(verts[v].x / Cell), (long)Math.Floor(verts[v].z / Cell));
-            if (!grid.TryGetValue(k, out var l)) grid[k] = l = new List<int>();
-            l.Add(v);
+            keys[v] = Key((long)Math.Floor(verts[v].x / Cell), (long)Math.Floor(verts[v].z / Cell));
+            order[v] = v;
         }
+        Array.Sort(keys, order);
+        var runs = new Dictionary<long, int>(n, MixedKeys.instance);
+        for (int i = 0; i < n; i++) if (i == 0 || keys[i] != keys[i - 1]) runs[keys[i]] = i;
         var found = new List<(double t, int v)>();
         for (int p = 0; p < polys.Count; p++)
         {
@@ -292,9 +306,11 @@ public sealed class NavMeshBuilder
                 for (long i = i0; i <= i1; i++)
                     for (long k = k0; k <= k1; k++)
                     {
-                        if (!grid.TryGetValue(Key(i, k), out var cell)) continue;
-                        foreach (int c in cell)
+                        long key = Key(i, k);
+                        if (!runs.TryGetValue(key, out int run)) continue;
+                        for (int r = run; r < n && keys[r] == key; r++)
                         {
+                            int c = order[r];
                             if (c == u || c == w) continue;
                             P2 q = verts[c] - a;
                             double along = P2.Dot(q, d) / len2;
@@ -319,9 +335,10 @@ public sealed class NavMeshBuilder
     /// Joins neighbouring pieces of one tile, area type and plane while the union stays convex, longest
     /// shared edge first.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MergeWithinTiles(List<List<int>?> polys, List<Piece> pieces, List<P2> verts)
     {
-        var edgeOwner = new Dictionary<long, int>();
+        var edgeOwner = new Dictionary<long, int>(MixedKeys.instance);
         static long Edge(int u, int v) => ((long)u << 32) | (uint)v;
         for (int p = 0; p < polys.Count; p++)
         {
@@ -399,6 +416,7 @@ public sealed class NavMeshBuilder
     }
 
     /// <summary>Straight-through corners no other polygon uses carry nothing: drop them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void DropLoneStraightCorners(List<List<int>?> polys, List<P2> verts)
     {
         var uses = new int[verts.Count];
@@ -419,10 +437,11 @@ public sealed class NavMeshBuilder
     }
 
     /// <summary>Each edge's neighbour: the polygon with the same edge the other way round, when the step between them is climbable.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LinkNeighbours(NavMesh.Data d)
     {
         int polyCount = d.polyFirst.Length - 1;
-        var owner = new Dictionary<long, int>(d.polyVerts.Length);
+        var owner = new Dictionary<long, int>(d.polyVerts.Length, MixedKeys.instance);
         static long Edge(int u, int v) => ((long)u << 32) | (uint)v;
         for (int p = 0; p < polyCount; p++)
             for (int k = d.polyFirst[p]; k < d.polyFirst[p + 1]; k++)
@@ -444,6 +463,7 @@ public sealed class NavMeshBuilder
     private static int NextCorner(NavMesh.Data d, int p, int k) => k + 1 < d.polyFirst[p + 1] ? k + 1 : d.polyFirst[p];
 
     /// <summary>Polygons by tile, which is also the look-up grid (a polygon lies in exactly one tile).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void IndexCells(NavMesh.Data d, List<int> polyTile)
     {
         int cells = d.cellsX * d.cellsZ;
@@ -453,5 +473,13 @@ public sealed class NavMeshBuilder
         d.cellPolys = new int[polyTile.Count];
         var fill = (int[])d.cellFirst.Clone();
         for (int p = 0; p < polyTile.Count; p++) d.cellPolys[fill[polyTile[p]]++] = p;
+    }
+
+    /// <summary>Packed pairs hash badly by default (the halves cancel out): mix the bits.</summary>
+    private sealed class MixedKeys : IEqualityComparer<long>
+    {
+        public static readonly MixedKeys instance = new();
+        public bool Equals(long a, long b) => a == b;
+        public int GetHashCode(long k) => (int)(((ulong)k * 0x9E3779B97F4A7C15UL) >> 32);
     }
 }

@@ -67,9 +67,13 @@ public static class CityScene
     public static IEnumerable<float> Build(Scene scene)
     {
         var layout = CityGenerator.Generate(GameRandom.seed);
+        // The walkways are pure data: they are worked out on the side while the city's objects are made.
+        var walkways = Task.Run(() => CityWalkways.Build(layout));
         yield return 0.2f;
         foreach (float p in CityBuilder.BuildSteps(layout, null, _ => { }))
-            yield return 0.2f + p * 0.7f;
+            yield return 0.2f + p * 0.65f;
+        CityWalkways.PutInPlay(walkways.GetAwaiter().GetResult(), HostOptions.current.navmesh);
+        yield return 0.9f;
 
         var sun = new GameObject("Sun");
         sun.transform.rotation = Quat.Euler(50f, -30f, 0f);

@@ -170,10 +170,23 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void The_scene_mesh_is_cleared_when_the_engine_resets()
+    public void The_scene_mesh_is_in_play_while_its_surface_is_and_never_after_a_reset()
     {
         using (new TestWorld()) NavMesh.active = Block();
         using var world = new TestWorld();
         Assert.Null(NavMesh.active);
+
+        var surface = new GameObject("walkways").AddComponent<NavMeshSurface>(s => s.mesh = Block());
+        Assert.Same(surface.mesh, NavMesh.active);
+        EngineObject.Destroy(surface.gameObject);
+        world.Step();
+        Assert.Null(NavMesh.active);
+        // A surface going does not take away a mesh that has replaced its own.
+        var old = new GameObject("old").AddComponent<NavMeshSurface>(s => s.mesh = Block());
+        var replacement = Block();
+        NavMesh.active = replacement;
+        EngineObject.Destroy(old.gameObject);
+        world.Step();
+        Assert.Same(replacement, NavMesh.active);
     }
 }

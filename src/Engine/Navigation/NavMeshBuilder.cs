@@ -201,20 +201,32 @@ public sealed class NavMeshBuilder
         // a cell's side needs to look in the cells next to it)
         const double Weld = 1e-4, WeldCell = 1e-3;
         var verts = new List<P2>();
+        // Each cell's vertices as a chain: the cell's first, then each one's next.
         var cells = new Dictionary<long, int>(MixedKeys.instance);
+        var nextInCell = new List<int>();
         static long Key(long kx, long kz) => (kx << 32) ^ (kz & 0xFFFFFFFFL);
+        int Find(long key, P2 p)
+        {
+            if (!cells.TryGetValue(key, out int v)) return -1;
+            for (; v >= 0; v = nextInCell[v])
+                if ((verts[v] - p).Length <= Weld) return v;
+            return -1;
+        }
         int VertexOf(P2 p)
         {
             double fx = p.x / WeldCell, fz = p.z / WeldCell;
             long kx = (long)Math.Floor(fx), kz = (long)Math.Floor(fz);
-            if (cells.TryGetValue(Key(kx, kz), out int own) && (verts[own] - p).Length <= Weld) return own;
+            int found = Find(Key(kx, kz), p);
+            if (found >= 0) return found;
             double rx = fx - kx, rz = fz - kz, edge = Weld / WeldCell;
             int dx0 = rx < edge ? -1 : 0, dx1 = rx > 1 - edge ? 1 : 0, dz0 = rz < edge ? -1 : 0, dz1 = rz > 1 - edge ? 1 : 0;
             for (long dx = dx0; dx <= dx1; dx++)
                 for (long dz = dz0; dz <= dz1; dz++)
-                    if ((dx != 0 || dz != 0) && cells.TryGetValue(Key(kx + dx, kz + dz), out int v) && (verts[v] - p).Length <= Weld) return v;
+                    if ((dx != 0 || dz != 0) && (found = Find(Key(kx + dx, kz + dz), p)) >= 0) return found;
+            long own = Key(kx, kz);
             verts.Add(p);
-            cells.TryAdd(Key(kx, kz), verts.Count - 1);
+            nextInCell.Add(cells.TryGetValue(own, out int first) ? first : -1);
+            cells[own] = verts.Count - 1;
             return verts.Count - 1;
         }
         var polys = new List<List<int>?>(pieces.Count);

@@ -134,6 +134,7 @@ public sealed partial class NavMeshAgent : Component
         }
         endPoly = poly;
         endPoint = snapped;
+        meshUsed = mesh;
         holding = false;
         needPlan = true;
         reached = false;
@@ -261,7 +262,7 @@ public sealed partial class NavMeshAgent : Component
         var corridor = plan.corridor;
         int end = Math.Min(corridor.Count, head + LookAhead);
         for (int i = head; i < end; i++)
-            if (corridor[i] == currentPoly) { head = i; if (i > head) detoured = false; return true; }
+            if (corridor[i] == currentPoly) { head = i; return true; }
         // Stepped aside into a neighbour (making room for someone): take it into the corridor.
         for (int i = head; i < end; i++)
         {
@@ -291,7 +292,7 @@ public sealed partial class NavMeshAgent : Component
         endPoint = mesh.OnPolygon(endPoly, end);
         head = 0;
         holding = true;
-        needPlan = endMoved = false;
+        needPlan = endMoved = detoured = false;
         plannedAt = GameTime.time;
     }
 

@@ -72,7 +72,9 @@ public static class CityScene
         yield return 0.2f;
         foreach (float p in CityBuilder.BuildSteps(layout, null, _ => { }))
             yield return 0.2f + p * 0.65f;
-        CityWalkways.PutInPlay(walkways.GetAwaiter().GetResult(), HostOptions.current.navmesh);
+        // Without walkways nobody finds a way, but the city still stands: the error is counted, the load goes on.
+        try { CityWalkways.PutInPlay(walkways.GetAwaiter().GetResult(), HostOptions.current.navmesh); }
+        catch (Exception e) { GameLoop.Report(e, null); }
         yield return 0.9f;
 
         var sun = new GameObject("Sun");

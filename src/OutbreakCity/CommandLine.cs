@@ -41,6 +41,7 @@ public static class CommandLine
         w.WriteLine("  --bare                 the city alone: nobody in it, free camera (for benchmarks)");
         w.WriteLine("  --blasts N             N explosion effects a second ahead of the player (for benchmarks)");
         w.WriteLine("  --pose X,Y,Z,YAW,PITCH start pose of the free camera");
+        w.WriteLine("  --navmesh              draw where people can walk: pavements blue, open ground green, crossings yellow, road red");
         w.WriteLine("  --size WxH             window size (default 1280x720)");
         w.WriteLine("  --fullscreen           start in full screen (F11 or Alt+Enter toggles)");
         w.WriteLine("  --no-vsync             do not wait for the display between frames");
@@ -86,6 +87,7 @@ public static class CommandLine
                 case "--fullscreen": options.fullscreen = true; break;
                 case "--no-vsync": options.vsync = false; break;
                 case "--verbose": options.verbose = true; break;
+                case "--navmesh": start.navmesh = true; break;
                 case "--scene":
                 {
                     if (!TryInt(Value(), out int n)) return "--scene needs a build index";

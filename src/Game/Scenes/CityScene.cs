@@ -75,11 +75,17 @@ public static class CityScene
         ServiceReports.Attach(session);
         var layout = CityGenerator.Generate(GameRandom.seed);
         session.city = layout;
+        // The walkways are pure data: they are worked out on the side while the city's objects are made.
+        var walkways = Task.Run(() => CityWalkways.Build(layout));
         yield return 0.2f;
         BuiltCity? built = null;
         foreach (float p in CityBuilder.BuildSteps(layout, null, b => built = b))
-            yield return 0.2f + p * 0.7f;
+            yield return 0.2f + p * 0.65f;
         session.cityRoot = built?.root;
+        // Without walkways nobody finds a way, but the city still stands: the error is counted, the load goes on.
+        try { CityWalkways.PutInPlay(walkways.GetAwaiter().GetResult(), options.navmesh); }
+        catch (Exception e) { GameLoop.Report(e, null); }
+        yield return 0.9f;
 
         var sun = new GameObject("Sun");
         sun.transform.rotation = Quat.Euler(50f, -30f, 0f);

@@ -134,6 +134,7 @@ public class CityBuilderTests
             var player = GameObject.FindWithTag("GG");
             Assert.NotNull(player);
             Assert.True(player!.GetComponent<OutbreakCity.Game.Player.InputHandler>()!.isInit);
+            Assert.True(NavMesh.active is { polygonCount: > 1000 }, "the walkways are in play");
             Assert.Equal(0, GameLoop.exceptionCount);
         }
     }

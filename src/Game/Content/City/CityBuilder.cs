@@ -206,23 +206,18 @@ public static class CityBuilder
             var c = at(r.center.X, r.center.Y);
             c.roads.Add(Slab(r, RoadY - 0.5f, RoadY));
             c.mesh.AddFlatRect(r.minX, r.minZ, r.maxX, r.maxZ, RoadY, Asphalt);
-            var lines = detailAt(r.center.X, r.center.Y).detail;
-            // Zebra crossings just outside the junction on each arm that has a road.
-            foreach (var w in net.junctions[j].ways)
+        }
+        // Zebra stripes over each crossing, running along the road, a stripe every 1.4 across it.
+        foreach (var x in city.crossings)
+        {
+            var lines = detailAt(x.center.X, x.center.Y).detail;
+            bool roadAlongZ = x.width > x.depth;
+            float across0 = roadAlongZ ? x.minX : x.minZ, across1 = roadAlongZ ? x.maxX : x.maxZ;
+            float along0 = (roadAlongZ ? x.minZ : x.minX) + CityGenerator.CrossingGap, along1 = (roadAlongZ ? x.maxZ : x.maxX) - CityGenerator.CrossingGap;
+            for (float s = across0 + 0.8f; s < across1 - 0.5f; s += 1.4f)
             {
-                var seg = city.roadSegments[w.path];
-                bool alongZ = seg.depth > seg.width;
-                float half = (alongZ ? seg.width : seg.depth) * 0.5f;
-                Vector3 centre = net.junctions[j].position;
-                Vector3 dir = Vector3.Normalize(net.EndPosition(w) - centre);
-                float start = (alongZ ? r.depth : r.width) * 0.5f + 0.6f;
-                for (float s = -half + 0.8f; s < half - 0.5f; s += 1.4f)
-                {
-                    Vector3 side = new(dir.Z, 0f, -dir.X);
-                    Vector3 p0 = centre + dir * start + side * s, p1 = centre + dir * (start + 3f) + side * s;
-                    Vector3 wdt = side * 0.35f;
-                    FlatQuad(lines, p0 - wdt, p1 - wdt, p1 + wdt, p0 + wdt, RoadY + 0.02f, Marking);
-                }
+                if (roadAlongZ) lines.AddFlatRect(s - 0.35f, along0, s + 0.35f, along1, RoadY + 0.02f, Marking);
+                else lines.AddFlatRect(along0, s - 0.35f, along1, s + 0.35f, RoadY + 0.02f, Marking);
             }
         }
     }
@@ -399,9 +394,22 @@ public static class CityBuilder
 
     private static Matrix4x4 Part(Vector3 center, Vector3 size) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center);
 
+    /// <summary>The collider of a prop that has one: a container on the ground (stacked ones stand on it) and a crane's legs.</summary>
+    public static bool SolidBox(CityProp p, out Vector3 centre, out Vector3 size)
+    {
+        (centre, size) = p.kind switch
+        {
+            PropKind.Container when p.position.Y <= PavementY + 0.01f => (p.position + new Vector3(0, 1.3f, 0), new Vector3(2.44f, 2.6f, 6.1f)),
+            PropKind.Crane => (p.position + new Vector3(0, 12f, 0), new Vector3(11f, 24f, 9f)),
+            _ => (Vector3.Zero, Vector3.Zero),
+        };
+        return size != Vector3.Zero;
+    }
+
     /// <summary>Containers and cranes stand out from afar and go with the chunk; the rest only near the camera.</summary>
     private static void AddProp(CityProp p, Chunk c, Chunk near)
     {
+        if (SolidBox(p, out var solidCentre, out var solidSize)) c.solids.Add((solidCentre, solidSize));
         bool large = p.kind is PropKind.Container or PropKind.Crane;
         var m = large ? c.mesh : near.detail;
         var at = Place(p.position, p.yaw, p.scale);
@@ -431,7 +439,6 @@ public static class CityBuilder
                 break;
             case PropKind.Container:
                 m.AddBox(Part(new(0, 1.3f, 0), new(2.44f, 2.58f, 6.1f)) * at, Containers[p.variant % Containers.Length], bottom: false);
-                if (p.position.Y <= PavementY + 0.01f) c.solids.Add((p.position + new Vector3(0, 1.3f, 0), new Vector3(2.44f, 2.6f, 6.1f)));
                 break;
             case PropKind.Crane:
             {
@@ -444,7 +451,6 @@ public static class CityBuilder
                 m.AddBox(Part(new(0, 24.5f, 0), new(11f, 1.5f, 9f)) * at, col);
                 m.AddBox(Part(new(0, 26f, 14f), new(1.6f, 1.4f, 52f)) * at, col);
                 m.AddBox(Part(new(0, 27.5f, -3f), new(5f, 2.5f, 4f)) * at, Color.FromHex(0xE8E4D8));
-                c.solids.Add((p.position + new Vector3(0, 12f, 0), new Vector3(11f, 24f, 9f)));
                 break;
             }
             case PropKind.Barrier:

@@ -1,6 +1,5 @@
 using OutbreakCity.Game.City;
 using OutbreakCity.Game.Combat;
-using OutbreakCity.Game.Common;
 using OutbreakCity.Game.Content.Characters;
 using OutbreakCity.Game.Content.City;
 using OutbreakCity.Game.Content.Vehicles;

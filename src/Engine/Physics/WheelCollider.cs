@@ -12,22 +12,27 @@ public struct JointSpring
 
 /// <summary>
 /// Tyre friction by slip, read as a shape: the tyre holds its full grip up to the extremum's slip, and past it the
-/// grip falls smoothly to the asymptote's share of the extremum by the asymptote's slip and stays there. A share
-/// above one is held at one: a sliding tyre never grips better than it did at its peak. What the tyre can push at
-/// most is that shape times <see cref="stiffness"/> times the wheel's load.
+/// grip falls smoothly to the asymptote's share of it by the asymptote's slip and stays there. What the tyre can
+/// push at most is that shape times <see cref="stiffness"/> times the wheel's load.
 /// </summary>
 public struct WheelFrictionCurve
 {
     public float extremumSlip, extremumValue, asymptoteSlip, asymptoteValue, stiffness;
 
-    /// <summary>Share of the peak kept while sliding past the asymptote's slip, 0..1.</summary>
+    /// <summary>
+    /// Share of the peak kept while sliding past the asymptote's slip, 0..1: the asymptote over the extremum. A sliding
+    /// tyre never grips better than at its peak, so an asymptote above the extremum is a share written on a larger scale
+    /// (50 or 5000 for a half, 7500 for three quarters, as some vehicles' settings give it) and is read by its leading
+    /// digits: the value over the next power of ten.
+    /// </summary>
     public readonly float slideShare
     {
         get
         {
             float peak = MathF.Abs(extremumValue), tail = MathF.Abs(asymptoteValue);
             if (!float.IsFinite(peak) || !float.IsFinite(tail) || peak <= 0f) return 0f;
-            return MathF.Min(tail / peak, 1f);
+            if (tail <= peak) return tail / peak;
+            return tail / MathF.Pow(10f, MathF.Ceiling(MathF.Log10(tail)));
         }
     }
 

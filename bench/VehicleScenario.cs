@@ -10,8 +10,9 @@ namespace OutbreakCity.Bench;
 
 /// <summary>
 /// Car physics headless on a long flat straight: one car at full throttle (time to speed 100, speed after 8 s,
-/// top speed), braking from 100 to standstill, the same run for the motorbike, then 30 cars driving at once
-/// (simulation cost per frame).
+/// top speed), braking from 100 to standstill, the same run for the motorbike; how some cars and the bike handle
+/// (cornering g at two speeds, stopping distance, the hand-brake slide, wheelspin, the bike's turns); then 30 cars
+/// driving at once (simulation cost per frame).
 /// </summary>
 public static class VehicleScenario
 {
@@ -116,7 +117,7 @@ public static class VehicleScenario
     private static void Handling()
     {
         Console.WriteLine("  handling on asphalt (dial = m/s x 2.7):");
-        foreach (var kind in new[] { "car0", "car2", "car4", "traffic" })
+        foreach (var kind in new[] { "car0", "car2", "car4", "buggy" })
         {
             var slow = Trial(kind, (w, b) => ProvingGround.SteadyCorner(w, b, 15f));
             var fast = Trial(kind, (w, b) => ProvingGround.SteadyCorner(w, b, 30f));
@@ -126,16 +127,19 @@ public static class VehicleScenario
             Console.WriteLine($"    {kind,-8} corner {slow.lateralG:0.00} g at 15 m/s, {fast.lateralG:0.00} g at 30 m/s   stop from 37 m/s {stop:0.0} m" +
                 $"   hand brake at 22 m/s: slip {slide.peakSlip:0}°, caught in {Seconds(slide.recoverySeconds)}   wheelspin {spin.peakSlip:0.0} m/s for {spin.seconds:0.00} s");
         }
+        var grass = Trial("car0", (w, b) => ProvingGround.SteadyCorner(w, b, 15f), GroundKinds.Grass);
+        var dirt = Trial("car0", (w, b) => ProvingGround.SteadyCorner(w, b, 15f), GroundKinds.Dirt);
+        Console.WriteLine($"    car0 off the road: {dirt.lateralG:0.00} g on dirt, {grass.lateralG:0.00} g on grass at 15 m/s");
         var walk = Trial("bike", (w, b) => ProvingGround.SteadyCorner(w, b, 4.5f));
         var bikeFast = Trial("bike", (w, b) => ProvingGround.SteadyCorner(w, b, 19f));
         Console.WriteLine($"    bike     full lock at {walk.speed:0.0} m/s: radius {walk.radius:0.0} m{(walk.spun ? " (spun)" : "")}   " +
             $"at {bikeFast.speed:0.0} m/s: {bikeFast.lateralG:0.00} g, radius {bikeFast.radius:0} m{(bikeFast.spun ? " (spun)" : "")}");
     }
 
-    private static T Trial<T>(string kind, Func<TestWorld, Rigidbody, T> run)
+    private static T Trial<T>(string kind, Func<TestWorld, Rigidbody, T> run, string ground = GroundKinds.Street)
     {
         using var world = new TestWorld(seed: 3);
-        ProvingGround.Pad();
+        ProvingGround.Pad(ground);
         var result = run(world, ProvingGround.Vehicle(kind));
         ProvingGround.Controls();
         return result;

@@ -286,7 +286,8 @@ public sealed class WheelCollider : Component
     /// <summary>
     /// One round of the tyre: what would cancel the slide and match the rim to the ground, together held inside the
     /// friction ellipse. Both are asked from the same motion, so a wheel whose rim is far from the ground's speed (locked
-    /// or spinning) pushes mostly along its rolling direction, as a sliding tyre does.
+    /// or spinning) pushes mostly along its rolling direction, as a sliding tyre does. A wheel its brake holds still
+    /// drags the body as if it could not turn, as long as the brake can take the pull.
     /// </summary>
     private void SolveTyre()
     {
@@ -296,22 +297,40 @@ public sealed class WheelCollider : Component
         float r = stepRadius;
 
         var v = RelativeVelocity(jb, other, h.point);
-        float totalS = capS > 0f ? sumS - Vector3.Dot(v, h.sidewaysDir) / kS : 0f;
-        float totalF = capF > 0f ? sumF + (spin * r - Vector3.Dot(v, h.forwardDir)) / (kF + r * r / stepInertia) : 0f;
-        float es = capS > 0f ? totalS / capS : 0f, ef = capF > 0f ? totalF / capF : 0f;
-        float e = es * es + ef * ef;
-        if (e > 1f)
+        float wantS = -Vector3.Dot(v, h.sidewaysDir) / kS;
+        float mismatch = spin * r - Vector3.Dot(v, h.forwardDir);
+        bool held = spin == 0f && brakeLeft > 0f;
+        var (totalS, totalF) = Ellipse(wantS, mismatch / (held ? kF : kF + r * r / stepInertia));
+        float dF = totalF - sumF;
+        if (held)
         {
-            float scale = 1f / MathF.Sqrt(e);
-            totalS *= scale;
-            totalF *= scale;
+            if (MathF.Abs(dF) * r <= brakeLeft) brakeLeft -= MathF.Abs(dF) * r;
+            else
+            {
+                // The brake slips: the wheel turns with the tyre after all.
+                held = false;
+                (totalS, totalF) = Ellipse(wantS, mismatch / (kF + r * r / stepInertia));
+                dF = totalF - sumF;
+            }
         }
-        float dS = totalS - sumS, dF = totalF - sumF;
+        float dS = totalS - sumS;
         sumS = totalS;
         sumF = totalF;
         if (dS != 0f || dF != 0f) Push(jb, other, h.sidewaysDir * dS + h.forwardDir * dF, h.point, stepWakes);
-        spin -= dF * r / stepInertia;
+        if (!held) spin -= dF * r / stepInertia;
         ApplyBrake();
+    }
+
+    /// <summary>This step's sideways and forward totals after adding what is wanted, scaled back onto the friction ellipse.</summary>
+    private (float sideways, float forward) Ellipse(float wantS, float wantF)
+    {
+        float totalS = capS > 0f ? sumS + wantS : 0f;
+        float totalF = capF > 0f ? sumF + wantF : 0f;
+        float es = capS > 0f ? totalS / capS : 0f, ef = capF > 0f ? totalF / capF : 0f;
+        float e = es * es + ef * ef;
+        if (e <= 1f) return (totalS, totalF);
+        float scale = 1f / MathF.Sqrt(e);
+        return (totalS * scale, totalF * scale);
     }
 
     /// <summary>Brakes towards standstill with what is left of this step's brake, never past it.</summary>

@@ -158,7 +158,7 @@ public static class ProvingGround
     /// is let go and the driver counter-steers against the slide with a little throttle until the car runs straight
     /// again (slip under 5°). A recovery time of infinity means it was never caught.
     /// </summary>
-    public static Slide HandBrakeTurn(TestWorld world, Rigidbody body, float speed, float holdSeconds = 0.8f)
+    public static Slide HandBrakeTurn(TestWorld world, Rigidbody body, float speed, float holdSeconds = 0.5f)
     {
         if (!RunUpTo(world, body, speed)) return new Slide(0f, float.PositiveInfinity, 0f);
         float startYaw = body.transform.eulerAngles.Y, turned = 0f, lastYaw = startYaw, peak = 0f;

@@ -13,4 +13,12 @@ public static class Traction
     /// <summary>The wheel's rim runs ahead of the ground (or behind it, reversing) by more than <paramref name="slip"/> m/s.</summary>
     public static bool Spinning(WheelCollider col, float slip) =>
         col.GetGroundHit(out var hit) && MathF.Abs(hit.forwardSlip) > slip;
+
+    /// <summary>Degrees from a vehicle's nose to where it is going, positive when it slides to its right; 0 near a standstill.</summary>
+    public static float SlipAngle(Rigidbody body)
+    {
+        var v = body.velocity;
+        float along = Vector3.Dot(v, body.transform.forward), side = Vector3.Dot(v, body.transform.right);
+        return along * along + side * side < 0.25f ? 0f : MathF.Atan2(side, along) * Mathf.Rad2Deg;
+    }
 }

@@ -51,13 +51,7 @@ public static class ProvingGround
     }
 
     /// <summary>Angle from the body's heading to its horizontal motion, degrees, positive when sliding to its right.</summary>
-    public static float SlipAngle(Rigidbody body)
-    {
-        var v = body.velocity;
-        float along = Vector3.Dot(v, body.transform.forward), side = Vector3.Dot(v, body.transform.right);
-        if (along * along + side * side < 0.25f) return 0f;
-        return MathF.Atan2(side, along) * Mathf.Rad2Deg;
-    }
+    public static float SlipAngle(Rigidbody body) => Traction.SlipAngle(body);
 
     private static float Speed(Rigidbody body) => Horizontal(body.velocity).Length();
 

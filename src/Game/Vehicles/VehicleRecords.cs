@@ -40,7 +40,9 @@ public sealed class HitGround
             if (audio is not null)
             {
                 if ((handBrake || MathF.Abs(hit.sidewaysSlip) > 0.5f || Spinning(hit)) && speed > 1f) audio.clip = g.brakeSound;
-                else if (audio.clip != g.groundSound && !audio.isPlaying) audio.clip = g.groundSound;
+                // Skid sounds loop, so waiting for one to finish would keep it for ever: the ground's own sound
+                // takes over as soon as the skid ends.
+                else if (audio.clip != g.groundSound) audio.clip = g.groundSound;
             }
             if (particles is not null) particles.startColor = g.brakeColor;
         }

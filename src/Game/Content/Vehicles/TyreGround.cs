@@ -14,7 +14,7 @@ public static class TyreGround
     private static readonly Material flameMaterial = new(Color.white, "Boost flame") { unlit = true, blend = BlendMode.Additive };
 
     public static readonly Color TyreSmoke = new(0.86f, 0.86f, 0.84f, 0.55f), PavementSmoke = new(0.9f, 0.89f, 0.86f, 0.5f),
-        EarthDust = new(0.58f, 0.47f, 0.32f, 0.6f), GrassDust = new(0.47f, 0.45f, 0.3f, 0.5f);
+        EarthDust = new(0.58f, 0.47f, 0.32f, 0.6f), GrassDust = new(0.5f, 0.44f, 0.3f, 0.6f);
 
     /// <summary>A fresh table of the ground kinds for one vehicle. Earth and grass hold less and raise dust while rolling.</summary>
     public static HitGround[] Table() =>
@@ -60,11 +60,11 @@ public static class TyreGround
         var flame = go.AddComponent<ParticleSystem>(p =>
         {
             p.loop = true;
-            p.emissionRate = 90f;
-            p.maxParticles = 40;
-            p.startLifetime = new ParticleRange(0.08f, 0.2f);
+            p.emissionRate = 140f;
+            p.maxParticles = 60;
+            p.startLifetime = new ParticleRange(0.1f, 0.25f);
             p.startSpeed = new ParticleRange(4f, 7f);
-            p.startSize = new ParticleRange(0.12f, 0.22f);
+            p.startSize = new ParticleRange(0.2f, 0.35f);
             p.startColor = new Color(0.45f, 0.65f, 1f);
             p.colorOverLifetime = [Color.white, new Color(1f, 0.55f, 0.15f, 0.8f), new Color(1f, 0.3f, 0.1f, 0f)];
             p.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.4f);

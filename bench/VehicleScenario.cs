@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Content.Vehicles;
+using OutbreakCity.Game.Scenes;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Vehicles;
 using OutbreakCity.Game.Common;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using OutbreakCity.Engine;
-using OutbreakCity.Game.Common;
 using OutbreakCity.Game.City;
 using OutbreakCity.Game.Content.City;
 using OutbreakCity.Game.Scenes;

@@ -1,10 +1,11 @@
 using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Content.Vehicles;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Vehicles;
 
-namespace OutbreakCity.Game.Content.Vehicles;
+namespace OutbreakCity.Game.Scenes;
 
 /// <summary>
 /// A flat pad and the trials that tell how a vehicle feels to its driver: grip in a steady corner, stopping

@@ -40,9 +40,9 @@ public struct WheelFrictionCurve
     public readonly float Evaluate(float slip)
     {
         float s = MathF.Abs(slip);
-        if (!float.IsFinite(s)) return 0f;
+        if (!float.IsFinite(s) || !(MathF.Abs(extremumValue) > 0f)) return 0f;
         float ext = MathF.Max(extremumSlip, 0f);
-        if (s <= ext) return extremumValue == 0f ? 0f : 1f;
+        if (s <= ext) return 1f;
         float share = slideShare;
         float asym = MathF.Max(asymptoteSlip, ext + 1e-4f);
         if (s >= asym) return share;

@@ -62,6 +62,7 @@ public sealed partial class BikeControl
             if (w.drive)
             {
                 if (MathF.Abs(col.rpm) > MathF.Abs(wantedRPM) || brake || accel == 0f || NeutralGear) col.motorTorque = 0f;
+                // One tyre carries all the drive: it lets off as soon as the wheel spins past the peak of its grip.
                 else if (Traction.Spinning(col, col.forwardFriction.extremumSlip)) col.motorTorque *= Traction.LetOff;
                 else if ((currentGear > 0 && speed < s.LimitForwardSpeed) || (currentGear == 0 && speed < s.LimitBackwardSpeed))
                     col.motorTorque = torque + 0.9f * col.motorTorque;
@@ -80,8 +81,6 @@ public sealed partial class BikeControl
             engine.volume = Mathf.MoveTowards(engine.volume, MathF.Abs(accel) + 0.5f, 0.01f);
         }
     }
-
-    // One tyre carries all the drive: it lets off as soon as the wheel spins past the peak of its grip curve.
 
     // The body never rolls: its spin about its own forward axis is replaced by the turn that brings
     // its roll back to 0 (180 upside down) within this step.
@@ -271,6 +270,7 @@ public sealed partial class BikeControl
                 a.maxDistance = 50f;
                 a.spatialBlend = 1f;
                 a.rolloffMode = AudioRolloffMode.Linear;
+                a.outputAudioMixerGroup = AudioMixer.main.FindGroup("SFX");
             });
             Particle[i] = fx;
         }

@@ -333,6 +333,7 @@ public sealed partial class VehicleControl
             {
                 a.volume = 0.2f; a.maxDistance = 50f; a.spatialBlend = 1f; a.rolloffMode = AudioRolloffMode.Linear; // fades out by the maximum distance
                 a.playOnAwake = false; a.loop = true;
+                a.outputAudioMixerGroup = AudioMixer.main.FindGroup("SFX"); // the sound volume setting covers the tyres too
             });
             Particle[i] = fxObject;
         }

@@ -7,14 +7,14 @@ public sealed class HitGround
     public bool grounded;
     public AudioClip? brakeSound, groundSound;
     public Color brakeColor = Color.white;
+    /// <summary>How well tyres hold on this ground, as a share of their grip on asphalt.</summary>
+    public float grip = 1f;
+
     /// <summary>How far (m/s) a rim may run ahead of the ground or behind it before the wheel counts as spinning or locked.</summary>
     public const float SpinSlip = 2.5f;
 
     /// <summary>A wheel spinning on the spot or locked and dragged: it squeals and smokes as a sideways slide does.</summary>
     public static bool Spinning(in WheelHit hit) => MathF.Abs(hit.forwardSlip) > SpinSlip;
-
-    /// <summary>How well tyres hold on this ground, as a share of their grip on asphalt.</summary>
-    public float grip = 1f;
 
     /// <summary>The grip of the ground a wheel stands on: that of the last kind in the table matching its tag, 1 for any other.</summary>
     public static float Grip(HitGround[] table, Collider? ground)

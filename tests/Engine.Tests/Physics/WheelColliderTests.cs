@@ -119,6 +119,7 @@ public class WheelColliderTests
     [InlineData(0.1f, 3f, 2f, 7500f, 30f, 0.75f)]
     [InlineData(0.4f, 1f, 20f, 50f, 30f, 0.5f)]
     [InlineData(0.4f, 0f, 20f, 50f, 0f, 0f)]           // no peak, no grip
+    [InlineData(0.4f, 0f, 20f, 50f, 5f, 0f)]
     public void TheFrictionCurveIsAShareOfTheTyresGripThatFallsPastItsPeak(float extSlip, float extValue, float asymSlip, float asymValue, float slip, float share)
     {
         var curve = new WheelFrictionCurve { extremumSlip = extSlip, extremumValue = extValue, asymptoteSlip = asymSlip, asymptoteValue = asymValue, stiffness = 1f };

@@ -33,6 +33,7 @@ public class TyreEffectsTests
             Assert.Equal(TyreGround.TyreSmoke, fx.startColor);
             Assert.Same(TyreSounds.Screech, audio!.clip);
             Assert.True(audio.isPlaying && audio.volume > 0.2f, "no screech");
+            Assert.Equal("SFX", audio.outputAudioMixerGroup?.name); // the player's sound volume reaches it
         }
         ProvingGround.Controls();
     }

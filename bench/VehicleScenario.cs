@@ -126,7 +126,7 @@ public static class VehicleScenario
             var slide = Trial(kind, (w, b) => ProvingGround.HandBrakeTurn(w, b, 22f));
             var spin = Trial(kind, (w, b) => ProvingGround.Wheelspin(w, b));
             Console.WriteLine($"    {kind,-8} corner {slow.lateralG:0.00} g at 15 m/s, {fast.lateralG:0.00} g at 30 m/s   stop from 37 m/s {stop:0.0} m" +
-                $"   hand brake at 22 m/s: slip {slide.peakSlip:0}°, caught in {Seconds(slide.recoverySeconds)}   wheelspin {spin.peakSlip:0.0} m/s for {spin.seconds:0.00} s");
+                $"   hand brake at 22 m/s: slip {slide.peakSlip:0}°, caught in {Seconds(slide.recoverySeconds)} at {slide.caughtAt:0} m/s   wheelspin {spin.peakSlip:0.0} m/s for {spin.seconds:0.00} s");
         }
         var grass = Trial("car0", (w, b) => ProvingGround.SteadyCorner(w, b, 15f), GroundKinds.Grass);
         var dirt = Trial("car0", (w, b) => ProvingGround.SteadyCorner(w, b, 15f), GroundKinds.Dirt);

@@ -145,8 +145,9 @@ public static class ProvingGround
         return float.PositiveInfinity;
     }
 
-    /// <summary>What a hand-brake turn did: the largest slip angle, and how long the counter-steer took to straighten it.</summary>
-    public readonly record struct Slide(float peakSlip, float recoverySeconds, float headingChange);
+    /// <summary>What a hand-brake turn did: the largest slip angle, how long the counter-steer took to straighten it, how far the
+    /// car turned and how fast it was still going when caught (m/s).</summary>
+    public readonly record struct Slide(float peakSlip, float recoverySeconds, float headingChange, float caughtAt = 0f);
 
     /// <summary>
     /// At a speed (m/s) the wheel goes to full lock to the right with the hand brake pulled for a while; then the brake
@@ -176,7 +177,7 @@ public static class ProvingGround
             if (MathF.Abs(SlipAngle(body)) < 5f && MathF.Abs(body.angularVelocity.Y) < 0.3f)
             {
                 Controls();
-                return new Slide(peak, t, turned);
+                return new Slide(peak, t, turned, Speed(body));
             }
         }
         Controls();

@@ -58,6 +58,7 @@ public class HandlingTests
         var slide = Trial("car0", (w, b) => ProvingGround.HandBrakeTurn(w, b, 22f));
         Assert.True(slide.peakSlip > 15f, $"the rear only swung out {slide.peakSlip:0}°");
         Assert.True(slide.recoverySeconds < 4f, "never caught");
+        Assert.True(slide.caughtAt > 8f, $"it only straightened once down to {slide.caughtAt:0.0} m/s");
         Assert.InRange(MathF.Abs(slide.headingChange), 20f, 150f); // turned round the corner, not spun round
 
         // The same turn without the hand brake stays on its line.

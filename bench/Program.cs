@@ -24,7 +24,9 @@ public static class Program
                   physics [seconds]                           4,000 static boxes, 80 moving capsules, 30 dynamic boxes,
                                                               600 ray casts a step: physics step and frame cost
                   vehicles                                    one car on a long straight (time to 100, top speed, braking
-                                                              100 to 0) and 30 cars at once (simulation ms per frame)
+                                                              100 to 0), handling (cornering g, stopping distance, hand-brake
+                                                              slip angle, wheelspin, the bike's turning radius) and 30 cars
+                                                              at once (simulation ms per frame)
                   navmesh [--seeds 1,2] [--paths N] [--agents N]
                                                               the city's navigation mesh per seed: build ms (the first
                                                               build, as at scene load, and again), polygons; N path

@@ -149,15 +149,40 @@ public class TankTests
     public void Its_rockets_leave_the_tank_whichever_way_the_turret_points(float turret)
     {
         using var world = new TestWorld();
-        ObjectPooler.CreateStandard();
+        var pooler = ObjectPooler.CreateStandard();
         var (tank, _) = Build(Vector3.Zero, Quaternion.Identity, kinematic: true);
         tank.Turret!.localEulerAngles = new Vector3(0f, turret, 0f);
         world.Step();
+        var rockets = pooler.poolDictionaty[EffectPrefabs.TankRocket].ToArray();
         tank.FireWeapon();
         tank.SwitchWeapon();
         tank.FireWeapon();
-        world.RunSeconds(0.5f);
+        world.RunSeconds(0.2f);
+
+        // Both launchers fired, and neither rocket burst on the tank: each is still flying, well clear of the hull.
+        var flying = rockets.Where(r => r.activeSelf).ToList();
+        Assert.Equal(2, flying.Count);
+        Assert.All(flying, r => Assert.True(Vector3.Distance(r.transform.position, tank.transform.position) > 10f,
+            $"a rocket is only {Vector3.Distance(r.transform.position, tank.transform.position):0.0} from the tank"));
         Assert.Equal(tank.health, tank.mHealth);
+    }
+
+    [Fact]
+    public void The_launcher_key_switches_once_a_press_however_long_it_is_held()
+    {
+        using var world = new TestWorld();
+        var (tank, _) = Build(Vector3.Zero, Quaternion.Identity, kinematic: true);
+        tank.GetComponent<TankController>()!.TargetTank = tank;
+        world.Step();
+        Input.SetScripted("SwitchGunTank", 1f);
+        world.Step(10);
+        Assert.Equal(1, tank.CurrentWeapon);
+        Input.SetScripted("SwitchGunTank", 0f);
+        world.Step(2);
+        Input.SetScripted("SwitchGunTank", 1f);
+        world.Step(10);
+        Input.SetScripted("SwitchGunTank", 0f);
+        Assert.Equal(0, tank.CurrentWeapon);
     }
 
     [Theory]

@@ -10,7 +10,7 @@ namespace OutbreakCity.Game.Content.City;
 
 /// <summary>
 /// Turns a <see cref="CityLayout"/> into objects: static geometry merged per chunk (one material, vertex
-/// colours), box colliders grouped per chunk (roads tagged "street"), the water trigger, the road network
+/// colours), box colliders grouped per chunk and tagged with their ground kind (roads "street"), the water trigger, the road network
 /// in its stored layout ("Paths"/"Path-1"/"1", "Ways"/"Way-1"), the light models and the marked places.
 /// Each chunk draws its solid shapes, its windows (one tiled texture, a quad per facade) and, on a finer
 /// grid and only near the camera, its small things (props, road markings).
@@ -114,6 +114,15 @@ public static class CityBuilder
         private readonly string name;
         public readonly MeshBuilder mesh, windows, detail;
         public readonly List<(Vector3 center, Vector3 size)> roads = new(), ground = new(), solids = new();
+        /// <summary>Ground other than the roads and pavements, by its kind: grass, dirt, asphalt lots.</summary>
+        public readonly Dictionary<string, List<(Vector3 center, Vector3 size)>> surfaces = new();
+
+        public void AddGround(string kind, (Vector3 center, Vector3 size) box)
+        {
+            if (kind == GroundKinds.Pavement) { ground.Add(box); return; }
+            if (!surfaces.TryGetValue(kind, out var list)) surfaces[kind] = list = new();
+            list.Add(box);
+        }
 
         public Chunk(string name)
         {
@@ -125,7 +134,7 @@ public static class CityBuilder
 
         public void Build(Transform parent, Material material, Material windowMaterial, BuiltCity built)
         {
-            if (mesh.isEmpty && windows.isEmpty && detail.isEmpty && roads.Count == 0 && ground.Count == 0 && solids.Count == 0) return;
+            if (mesh.isEmpty && windows.isEmpty && detail.isEmpty && roads.Count == 0 && ground.Count == 0 && solids.Count == 0 && surfaces.Count == 0) return;
             var go = new GameObject(name, parent);
             int part = 0;
             void Renderers(MeshBuilder b, Material m, float cull)
@@ -139,8 +148,9 @@ public static class CityBuilder
             Renderers(mesh, material, 0f);
             Renderers(windows, windowMaterial, WindowDistance);
             Renderers(detail, material, DetailDistance);
-            Colliders(go.transform, "Roads", "street", roads, built);
-            Colliders(go.transform, "Ground", "Untagged", ground, built);
+            Colliders(go.transform, "Roads", GroundKinds.Street, roads, built);
+            Colliders(go.transform, "Ground", GroundKinds.Pavement, ground, built);
+            foreach (var (kind, boxes) in surfaces) Colliders(go.transform, "Ground-" + kind, kind, boxes, built);
             Colliders(go.transform, "Buildings", "Untagged", solids, built);
         }
 
@@ -252,9 +262,9 @@ public static class CityBuilder
     private static void AddBlock(CityBlock b, Chunk c, Chunk detail)
     {
         var r = b.area;
-        c.ground.Add(Slab(r, RoadY - 0.5f, PavementY));
         var top = b.kind switch { BlockKind.Verge => Grass, BlockKind.Quay => Quay, _ => Pavement };
         var lot = b.lot;
+        BlockGround(b, c);
         float y = PavementY + 0.01f;
         var m = c.mesh;
         if (!lot.isEmpty)
@@ -457,6 +467,53 @@ public static class CityBuilder
                 m.AddBox(Part(new(0, 0.5f, 0), new(0.15f, 1f, 3.8f)) * at, Color.FromHex(0xD9D4C7), bottom: false);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The block's ground colliders, each tagged with what a wheel finds there: the pavement ring, and a lot of
+    /// another kind (a park's grass and its earth paths, a car park's asphalt) as boxes of its own.
+    /// </summary>
+    private static void BlockGround(CityBlock b, Chunk c)
+    {
+        var r = b.area;
+        var lot = b.lot;
+        string ring = b.kind == BlockKind.Verge ? GroundKinds.Grass : GroundKinds.Pavement;
+        string inner = b.kind switch
+        {
+            BlockKind.Park => GroundKinds.Grass,
+            BlockKind.ParkingLot or BlockKind.Base => GroundKinds.Street,
+            _ => ring,
+        };
+        float bottom = RoadY - 0.5f;
+        if (lot.isEmpty || !r.Contains(lot) || inner == ring)
+        {
+            c.AddGround(ring, Slab(r, bottom, PavementY));
+            return;
+        }
+        foreach (var piece in new[]
+        {
+            new AreaRect(r.minX, r.minZ, r.maxX, lot.minZ), new AreaRect(r.minX, lot.maxZ, r.maxX, r.maxZ),
+            new AreaRect(r.minX, lot.minZ, lot.minX, lot.maxZ), new AreaRect(lot.maxX, lot.minZ, r.maxX, lot.maxZ),
+        })
+            if (!piece.isEmpty) c.AddGround(ring, Slab(piece, bottom, PavementY));
+        if (b.kind != BlockKind.Park)
+        {
+            c.AddGround(inner, Slab(lot, bottom, PavementY));
+            return;
+        }
+        // The park's two crossing paths (as drawn) are earth; the four lawns between them grass.
+        float x0 = lot.center.X - 3f, x1 = lot.center.X + 3f, z0 = lot.center.Y - 3f, z1 = lot.center.Y + 3f;
+        foreach (var lawn in new[]
+        {
+            new AreaRect(lot.minX, lot.minZ, x0, z0), new AreaRect(x1, lot.minZ, lot.maxX, z0),
+            new AreaRect(lot.minX, z1, x0, lot.maxZ), new AreaRect(x1, z1, lot.maxX, lot.maxZ),
+        })
+            if (!lawn.isEmpty) c.AddGround(GroundKinds.Grass, Slab(lawn, bottom, PavementY));
+        foreach (var path in new[]
+        {
+            new AreaRect(x0, lot.minZ, x1, lot.maxZ), new AreaRect(lot.minX, z0, x0, z1), new AreaRect(x1, z0, lot.maxX, z1),
+        })
+            if (!path.isEmpty) c.AddGround(GroundKinds.Dirt, Slab(path, bottom, PavementY));
     }
 
     private static void AddLightPost(TrafficLightPost t, Chunk c)

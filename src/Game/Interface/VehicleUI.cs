@@ -81,9 +81,10 @@ public static class VehicleUI
         fire.GetComponent<Button>()!.onClick += () => EngineObject.FindObjectOfType<TankController>()?.FireWeapon();
         var gun = Button(tank.transform, "Switch Gun", "GUN  (Tab)", new Vector2(1f, 0f), new Vector2(-180f, 30f), new Vector2(130f, 56f), new Vector2(1f, 0f));
         gun.GetComponent<Button>()!.onClick += () => EngineObject.FindObjectOfType<TankController>()?.SwitchGun();
-        // The gun sight in the middle of the view.
-        var sight = RectTransform.Create("Sight", tank.transform).Place(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(34f, 34f));
+        // The gun sight, where the launcher in use points.
+        var sight = RectTransform.Create("Sight", tank.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 34f));
         sight.gameObject.AddComponent<Image>(i => { i.sprite = DialSprite(64, 0.12f); i.color = new Color(1f, 1f, 1f, 0.7f); i.raycastTarget = false; });
+        sight.gameObject.AddComponent<TankSight>(s => s.canvas = parent.GetComponentInParent<Canvas>());
         tank.SetActive(false);
         return tank;
     }

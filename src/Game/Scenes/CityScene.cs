@@ -134,7 +134,10 @@ public static class CityScene
         rig.mainCamera.backgroundColor = RenderSettings.skyHorizon;
         HudScene.Wire(layout, hub, manager, rig, player);
         SceneManager.BuildPart("vehicles", () => AddVehicles(layout, hub, player, spawn, options.inVehicle));
-        if (options.fly) AddFreeCamera(layout, rig, options.flyPose);
+        if (options.fly)
+        {
+            AddFreeCamera(layout, rig, options.flyPose);
+        }
         else player.AddComponent<CursorLock>();
         yield return 1f;
     }

@@ -43,7 +43,7 @@ public static class CarsScenario
                 ThreadClock.Meter.perFrame = 0;
                 var run = GameRun.Start(["--headless", "--scene", "2", "--seconds", (seconds + Warmup).ToString(CultureInfo.InvariantCulture)], () =>
                 {
-                    CityCars.Spawn(n, HostOptions.current.seed);
+                    CityCars.Spawn(n, GameRandom.seed);
                     new GameObject("CPU meter").AddComponent<ThreadClock.Meter>(m => { m.from = (int)(Warmup * 60f); m.to = (int)((seconds + Warmup) * 60f) - 1; });
                 }, Warmup);
                 if (run is null) return 1;

@@ -24,7 +24,9 @@ public sealed class GameRun
         try
         {
             var run = new GameRun();
-            run.code = OutbreakCity.Program.Run([.. args, "--data-dir", Path.Combine(dir, "data"), "--report", reportPath], Console.Out, Console.Error, afterStart);
+            // A folder of its own, so a benchmark never touches the player's saves (unless told where to keep them).
+            string[] data = args.Contains("--data-dir") ? [] : ["--data-dir", Path.Combine(dir, "data")];
+            run.code = OutbreakCity.Program.Run([.. args, .. data, "--report", reportPath], Console.Out, Console.Error, afterStart);
             if (!File.Exists(reportPath)) { Console.Error.WriteLine($"bench: the run wrote no report (exit {run.code})"); return null; }
             using (var doc = JsonDocument.Parse(File.ReadAllText(reportPath))) run.report = doc.RootElement.Clone();
             run.TakeSections((int)(warmupSeconds * 60f));

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using OutbreakCity.Engine;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Bench;
 

@@ -27,7 +27,7 @@ public static class PopulationScenario
         foreach (var (option, count, what) in standard)
         {
             string n = count.ToString(CultureInfo.InvariantCulture);
-            if (CommandLine.Parse([option, n], out _, out _) is null) { populated.AddRange([option, n]); continue; }
+            if (CommandLine.Parse([option, n], out _, out _, out _) is null) { populated.AddRange([option, n]); continue; }
             if (option == "--traffic")
             {
                 standInCars = count;
@@ -49,7 +49,7 @@ public static class PopulationScenario
             string where = inWindow ? "window 1280x720, quality 0" : "headless";
             var empty = GameRun.Start(["--scene", "2", "--seconds", time, .. host]);
             var full = GameRun.Start(["--scene", "2", "--seconds", time, .. host, .. populated],
-                standInCars > 0 ? () => CityCars.Spawn(standInCars, HostOptions.current.seed) : null);
+                standInCars > 0 ? () => CityCars.Spawn(standInCars, GameRandom.seed) : (Action?)null);
             if (empty is null || full is null) return 1;
             empty.PrintSummary($"empty city, {where}");
             empty.PrintBreakdown();

@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Game.GameSetup.RegisterEngineData();
         if (args.Length == 0 || args[0] is "--help" or "-h")
         {
             Console.WriteLine("""
@@ -36,7 +37,13 @@ public static class Program
                                                               600 ray casts a step: physics step and frame cost, then
                                                               the same world on Jitter2 alone and the ratio
                   vehicles                                    one car on a long straight (time to 100, top speed, braking
-                                                              100 to 0) and 30 cars at once (simulation ms per frame)
+                                                              100 to 0), handling (cornering g, stopping distance, hand-brake
+                                                              slip angle, wheelspin, the bike's turning radius) and 30 cars
+                                                              at once (simulation ms per frame)
+                  navmesh [--seeds 1,2] [--paths N] [--agents N]
+                                                              the city's navigation mesh per seed: build ms (the first
+                                                              build, as at scene load, and again), polygons; N path
+                                                              queries (default 1000); N agents walking (default 60)
                 Other options are passed to the game (see OutbreakCity --help).
                 """);
             return 0;
@@ -52,6 +59,7 @@ public static class Program
             "blasts" => Blasts(args[1..]),
             "physics" => PhysicsScenario.Run(args[1..]),
             "vehicles" => VehicleScenario.Run(args[1..]),
+            "navmesh" => NavigationScenario.Run(args[1..]),
             _ => Unknown(args[0]),
         };
     }

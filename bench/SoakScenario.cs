@@ -30,7 +30,7 @@ public static class SoakScenario
         Memory.forced = Bot.rides = 0;
         var run = GameRun.Start(["--headless", "--scene", "2", "--seconds", (minutes * 60f).ToString(CultureInfo.InvariantCulture)], () =>
         {
-            CityCars.Spawn(30, HostOptions.current.seed);
+            CityCars.Spawn(30, GameRandom.seed);
             new GameObject("Soak bot").AddComponent<Bot>();
             new GameObject("Soak memory").AddComponent<Memory>(m => { m.warmupFrames = (int)(WarmupMinutes * 3600f); m.lastFrame = (int)(minutes * 3600f); });
         });

@@ -1,5 +1,7 @@
+using OutbreakCity.Game.Common;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Scenes;
+using OutbreakCity.Game.Scenes.Showcase;
 
 namespace OutbreakCity.Game;
 
@@ -8,12 +10,25 @@ public static class GameSetup
 {
     public const int FirstScreen = 0, MainMenu = 1, City = 2, Loading = 3;
 
-    public static void RegisterScenes()
+    /// <summary>
+    /// What the engine needs to know of this game before anything runs: the layer names and the
+    /// pairs that never touch, the frame breakdown's sections, and the control table. Kept through every engine reset.
+    /// </summary>
+    public static void RegisterEngineData()
     {
+        Layers.Register();
         GameProfile.Register();
+        Input.SetDefaultBindings(ControlTable.Defaults);
+    }
+
+    /// <summary>The four scenes; the city is built with the given start options (none: a plain start).</summary>
+    public static void RegisterScenes(StartOptions? start = null)
+    {
+        var options = start ?? new StartOptions();
         SceneManager.Register(FirstScreen, "FirstScreen", PlaceholderScene.Build);
         SceneManager.Register(MainMenu, "MainMenu", PlaceholderScene.Build);
-        SceneManager.Register(City, "City", CityScene.Build);
+        SceneManager.Register(City, "City", scene =>
+            options.showcase is { } show ? Showcases.Build(scene, show) : CityScene.Build(scene, options));
         SceneManager.Register(Loading, "Loading", PlaceholderScene.Build);
     }
 
@@ -31,12 +46,12 @@ public static class GameSetup
     }
 
     /// <summary>Starts the game for a host run: seed, scenes, the first scene.</summary>
-    public static void Start(HostOptions options)
+    public static void Start(HostOptions options, StartOptions start)
     {
         GameRandom.Seed(options.seed);
-        RegisterScenes();
+        RegisterScenes(start);
         RunReport.AddSection("camera", CameraReport);
-        if (options.newGame) Progress.SavedProgress.NewGame();
+        if (start.newGame) Progress.SavedProgress.NewGame();
         SceneManager.LoadSceneNow(options.scene ?? DefaultScene);
     }
 }

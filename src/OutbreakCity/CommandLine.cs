@@ -3,6 +3,7 @@ using OutbreakCity.Engine;
 using OutbreakCity.Game.World;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Scenes;
+using OutbreakCity.Game.Scenes.Showcase;
 
 namespace OutbreakCity;
 
@@ -23,7 +24,8 @@ public static class CommandLine
         w.WriteLine("  --frames N             stop after N frames");
         w.WriteLine("  --seconds S            stop after S seconds of the game's clock from the first frame");
         w.WriteLine("  --no-intro             start on foot, skipping the opening drive");
-        w.WriteLine("  --play FILE            play scripted input: one change a line, '<seconds> <name> <value>', # comments");
+        w.WriteLine("  --play FILE            play scripted input: one change a line, '<seconds> <name> <value>', # comments;");
+        w.WriteLine("                         '<seconds> Screenshot FILE' writes a PNG of that frame (window runs)");
         w.WriteLine("  --screenshot FILE      write a PNG of the last frame (window only)");
         w.WriteLine("  --report FILE          write a JSON summary of the run at the end");
         w.WriteLine("  --data-dir DIR         where preferences and saves live (also OUTBREAK_DATA_DIR)");
@@ -34,10 +36,12 @@ public static class CommandLine
         w.WriteLine("  --new-game             start from a new game (the saved progress is reset)");
         w.WriteLine("  --give-money N         credit N in cash at the start");
         w.WriteLine("  --in-vehicle KIND      start seated in a new vehicle at the start of the straight road: " + string.Join(", ", VehicleSpawns.InVehicleKinds));
+        w.WriteLine("  --showcase NAME        a small scene showing one thing: " + string.Join(", ", Showcases.Names) + " (--showcase list says what each shows)");
         w.WriteLine("  --fly                  free camera");
         w.WriteLine("  --bare                 the city alone: nobody in it, free camera (for benchmarks)");
         w.WriteLine("  --blasts N             N explosion effects a second ahead of the player (for benchmarks)");
         w.WriteLine("  --pose X,Y,Z,YAW,PITCH start pose of the free camera");
+        w.WriteLine("  --navmesh              draw where people can walk: pavements blue, open ground green, crossings yellow, road red");
         w.WriteLine("  --size WxH             window size (default 1280x720)");
         w.WriteLine("  --fullscreen           start in full screen (F11 or Alt+Enter toggles)");
         w.WriteLine("  --no-vsync             do not wait for the display between frames");
@@ -60,9 +64,10 @@ public static class CommandLine
         SceneManager.registeredScenes.Select(s => $"{s.index} {s.name}");
 
     /// <summary>Null on success; otherwise the one-line reason.</summary>
-    public static string? Parse(string[] args, out HostOptions options, out bool help)
+    public static string? Parse(string[] args, out HostOptions options, out StartOptions start, out bool help)
     {
         options = new HostOptions();
+        start = new StartOptions();
         help = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -76,12 +81,13 @@ public static class CommandLine
             {
                 case "--help" or "-h": help = true; break;
                 case "--headless": options.headless = true; break;
-                case "--no-intro": options.noIntro = true; break;
-                case "--fly": options.fly = true; break;
-                case "--bare": options.bare = options.fly = true; break;
+                case "--no-intro": start.noIntro = true; break;
+                case "--fly": start.fly = true; break;
+                case "--bare": start.bare = start.fly = true; break;
                 case "--fullscreen": options.fullscreen = true; break;
                 case "--no-vsync": options.vsync = false; break;
                 case "--verbose": options.verbose = true; break;
+                case "--navmesh": start.navmesh = true; break;
                 case "--scene":
                 {
                     if (!TryInt(Value(), out int n)) return "--scene needs a build index";
@@ -104,14 +110,14 @@ public static class CommandLine
                 case "--play": if ((options.playFile = Value()) is null) return "--play needs a file"; break;
                 case "--screenshot": if ((options.screenshot = Value()) is null) return "--screenshot needs a file"; break;
                 case "--report": if ((options.report = Value()) is null) return "--report needs a file"; break;
-                case "--map": if ((options.mapFile = Value()) is null) return "--map needs a file"; break;
+                case "--map": if ((start.mapFile = Value()) is null) return "--map needs a file"; break;
                 case "--data-dir": if ((options.dataDir = Value()) is null) return "--data-dir needs a folder"; break;
                 case "--spawn-at":
                 {
                     var v = Value();
                     if (v is null) return "--spawn-at needs a place: " + string.Join(", ", SpawnPoints.Names);
                     if (Array.IndexOf(SpawnPoints.Names, v) < 0) return $"--spawn-at {v}: no such place (" + string.Join(", ", SpawnPoints.Names) + ")";
-                    options.spawnAt = v;
+                    start.spawnAt = v;
                     break;
                 }
                 case "--spawn":
@@ -123,30 +129,38 @@ public static class CommandLine
                         string? v = i + 1 < args.Length ? args[++i] : null;
                         if (!TryFloat(v, out p[k])) return "--spawn needs X Y Z (three numbers)";
                     }
-                    options.spawnPoint = p;
+                    start.spawnPoint = p;
                     break;
                 }
-                case "--new-game": options.newGame = true; break;
+                case "--new-game": start.newGame = true; break;
+                case "--showcase":
+                {
+                    var v = Value();
+                    if (v is null || (v != "list" && Showcases.Find(v) is null))
+                        return (v is null ? "--showcase needs a name: " : $"--showcase {v}: no such showcase (") + string.Join(", ", Showcases.Names) + (v is null ? "" : ")") + ", or list";
+                    start.showcase = v;
+                    break;
+                }
                 case "--in-vehicle":
                 {
                     var v = Value();
                     if (v is null || Array.IndexOf(VehicleSpawns.InVehicleKinds, v) < 0)
                         return (v is null ? "--in-vehicle needs a kind: " : $"--in-vehicle {v}: no such vehicle (") + string.Join(", ", VehicleSpawns.InVehicleKinds) + (v is null ? "" : ")");
-                    options.inVehicle = v;
+                    start.inVehicle = v;
                     break;
                 }
                 case "--give-money":
                     if (!TryInt(Value(), out int cash) || cash < 1) return "--give-money needs a positive whole number";
-                    options.giveMoney = cash;
+                    start.giveMoney = cash;
                     break;
                 case "--blasts":
                     if (!TryInt(Value(), out int blasts) || blasts < 1 || blasts > 100) return "--blasts needs a count from 1 to 100";
-                    options.blasts = blasts;
+                    start.blasts = blasts;
                     break;
                 case "--give-weapon":
                     if (!TryInt(Value(), out int wid) || wid == 0 || !WeaponCatalog.Ids.Contains(wid))
                         return "--give-weapon needs a weapon id: " + string.Join(", ", WeaponCatalog.Ids.Where(i => i != 0));
-                    options.giveWeapon = wid;
+                    start.giveWeapon = wid;
                     break;
                 case "--pose":
                 {
@@ -156,8 +170,8 @@ public static class CommandLine
                     var pose = new float[5];
                     for (int k = 0; k < 5; k++)
                         if (!TryFloat(parts[k], out pose[k])) return $"--pose: '{parts[k]}' is not a number";
-                    options.flyPose = pose;
-                    options.fly = true;
+                    start.flyPose = pose;
+                    start.fly = true;
                     break;
                 }
                 case "--size":

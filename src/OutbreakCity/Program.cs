@@ -11,13 +11,19 @@ public static class Program
     /// is built, before the first frame (the benchmark adds its load there).</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action? afterStart = null)
     {
+        GameSetup.RegisterEngineData();
         GameLoop.Reset();
         GameSetup.RegisterScenes();
-        string? error = CommandLine.Parse(args, out var options, out bool help);
+        string? error = CommandLine.Parse(args, out var options, out var start, out bool help);
         if (help) { stdout.Write(CommandLine.HelpText()); return 0; }
         if (error is not null) return Fail(stderr, error);
+        if (start.showcase == "list")
+        {
+            foreach (var s in Game.Scenes.Showcase.Showcases.All) stdout.WriteLine($"{s.name,-12} {s.about}");
+            return 0;
+        }
 
-        if (options.mapFile is not null) return WriteMap(options, stderr);
+        if (start.mapFile is not null) return WriteMap(options.seed, start.mapFile, stderr);
 
         InputScript? script = null;
         if (options.playFile is not null)
@@ -37,23 +43,29 @@ public static class Program
         IPlatform platform;
         try { platform = CreatePlatform(options); }
         catch (Exception e) { return Fail(stderr, $"cannot open the window: {e.Message}"); }
-        using (platform)
-            return HostRunner.Run(options, platform, afterStart is null ? GameSetup.Start : o => { GameSetup.Start(o); afterStart(); }, script);
+        // This run's folder, even when an earlier run in this process used another; closed (and let go) at the end.
+        PreferenceStore.Open(DataFolder.path);
+        try
+        {
+            using (platform)
+                return HostRunner.Run(options, platform, host => { GameSetup.Start(host, start); afterStart?.Invoke(); }, script);
+        }
+        finally { PreferenceStore.Close(); }
     }
 
-    private static int WriteMap(HostOptions options, TextWriter stderr)
+    private static int WriteMap(int seed, string mapFile, TextWriter stderr)
     {
         try
         {
-            var city = Game.City.CityGenerator.Generate(options.seed);
-            string full = Path.GetFullPath(options.mapFile!);
+            var city = Game.City.CityGenerator.Generate(seed);
+            string full = Path.GetFullPath(mapFile);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             Game.City.CityMap.WritePng(Game.City.CityMap.Render(city), full);
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Fail(stderr, $"--map {options.mapFile}: cannot write it ({e.Message})");
+            return Fail(stderr, $"--map {mapFile}: cannot write it ({e.Message})");
         }
     }
 

@@ -20,6 +20,12 @@ public static class AudioSystem
     /// <summary>Sources that play something (main clip or one-shots), paused ones included.</summary>
     public static int playingSourceCount => playing.Count;
 
+    static AudioSystem()
+    {
+        GameLoop.audioStep = FrameUpdate;
+        GameLoop.OnReset(Reset);
+    }
+
     internal static void Register(AudioSource source)
     {
         if (source.registered) return;

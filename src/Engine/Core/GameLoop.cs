@@ -54,11 +54,15 @@ public static class GameLoop
     /// <summary>Runs after LateUpdate: animation, audio mixing bookkeeping, UI layout.</summary>
     public static event Action? AfterLateUpdate;
 
-    /// <summary>Animation pass after LateUpdate; set by the animation module.</summary>
+    // Engine modules plug into the frame here, each from its own static constructor, so the loop
+    // names none of them: input before the physics steps, the physics world inside each step,
+    // animation, the interface and audio after LateUpdate, storage once the frame is over.
+    internal static Action? inputStep;
+    internal static Action<float>? physicsStep;
     internal static Action? animationStep;
-
-    // Cached so the frame does not allocate a delegate per call.
-    private static readonly Action inputUpdate = Input.FrameUpdate, uiUpdate = UISystem.FrameUpdate;
+    internal static Action? interfaceStep;
+    internal static Action<float>? audioStep;
+    internal static Action? endOfFrameStep;
 
     public static int fixedStepsLastFrame { get; private set; }
     public static int physicsStepsTotal { get; private set; }
@@ -75,18 +79,10 @@ public static class GameLoop
         GameTime.Reset();
         RoutineScheduler.Reset();
         PauseService.Reset();
-        PhysicsWorld.Reset();
-        Input.raw.Clear();
-        Input.Reset();
-        AudioSystem.Reset();
-        UISystem.Reset();
-        RunReport.Reset();
-        HostRunner.Reset();
-        RenderSettings.Reset();
         resetHooks?.Invoke();
     }
 
-    /// <summary>Modules that keep global state register a reset here.</summary>
+    /// <summary>Modules that keep global state register a reset here (in the order they first came into use).</summary>
     internal static event Action? resetHooks;
     /// <summary>Global state outside the scene (statics of game-wide objects) registers its reset here, once.</summary>
     public static void OnReset(Action a)
@@ -107,7 +103,7 @@ public static class GameLoop
         GameTime.scaledTime += GameTime.frameDelta;
 
         Guard(FrameStart);
-        Guard(inputUpdate);
+        Guard(inputStep);
 
         // Fixed steps.
         float step = GameTime.fixedDeltaTime;
@@ -143,11 +139,11 @@ public static class GameLoop
         }
         lateUpdates.Compact();
 
-        if (animationStep is not null) Guard(animationStep, FrameProfile.animation);
+        Guard(animationStep, FrameProfile.animation);
         Guard(AfterLateUpdate);
-        Guard(uiUpdate, FrameProfile.ui);
+        Guard(interfaceStep, FrameProfile.ui);
         int previous = FrameProfile.Enter(FrameProfile.audio);
-        AudioSystem.FrameUpdate(GameTime.unscaledDeltaTime);
+        audioStep?.Invoke(GameTime.unscaledDeltaTime);
         FrameProfile.Leave(previous);
         renderStamp++;
     }
@@ -159,7 +155,7 @@ public static class GameLoop
         ProcessDestroy();
         SceneManager.ProcessPending();
         ProcessDestroy();
-        PreferenceStore.FrameUpdate();
+        Guard(endOfFrameStep);
     }
 
     /// <summary>A frame with nothing drawn: what the headless host and tests run.</summary>
@@ -190,7 +186,7 @@ public static class GameLoop
             }
             fixedUpdates.Compact();
             int previous = FrameProfile.Enter(FrameProfile.physics);
-            try { PhysicsWorld.Step(step); }
+            try { physicsStep?.Invoke(step); }
             catch (Exception e) { Report(e, null); }
             finally { FrameProfile.Leave(previous); }
             GameTime.fixedClock += step;

@@ -20,33 +20,18 @@ public readonly struct LayerMask : IEquatable<LayerMask>
 
     public bool Contains(int layer) => (value & (1 << layer)) != 0;
 
+    // Layer names, as the game registers them (for reports and settings that skip a layer by name).
+    private static readonly string?[] names = new string?[32];
+
+    /// <summary>Names a layer; the game registers its own at start.</summary>
+    public static void SetLayerName(int layer, string name) => names[layer] = name;
+
+    public static string LayerToName(int layer) => layer is >= 0 and < 32 && names[layer] is { } n ? n : layer == 0 ? "Default" : $"Layer{layer}";
+
     public static implicit operator int(LayerMask m) => m.value;
     public static implicit operator LayerMask(int v) => new(v);
     public bool Equals(LayerMask o) => value == o.value;
     public override bool Equals(object? obj) => obj is LayerMask m && Equals(m);
     public override int GetHashCode() => value;
     public override string ToString() => $"0x{value:X8}";
-}
-
-/// <summary>The physics layers the game relies on.</summary>
-public static class Layers
-{
-    public const int World = 0;
-    public const int Wheels = 8;
-    public const int Characters = 9;
-    public const int Player = 10;
-    public const int ScopeParts = 11;
-    public const int Ragdoll = 12;
-    public const int Vehicles = 14;
-    public const int PlayerRagdoll = 20;
-
-    private static readonly string[] names = new string[32];
-
-    static Layers()
-    {
-        names[0] = "Default"; names[8] = "Wheels"; names[9] = "Characters"; names[10] = "Player";
-        names[11] = "ScopeParts"; names[12] = "Ragdoll"; names[14] = "Vehicles"; names[20] = "PlayerRagdoll";
-    }
-
-    public static string NameOf(int layer) => names[layer] ?? $"Layer{layer}";
 }

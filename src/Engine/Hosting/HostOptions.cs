@@ -1,41 +1,17 @@
 namespace OutbreakCity.Engine;
 
-/// <summary>What the command line asked for; shared by both hosts.</summary>
+/// <summary>What the command line asked of the host: window, clock, input script, outputs. The game keeps its own options.</summary>
 public sealed class HostOptions
 {
-    /// <summary>The options of the run in progress (scene builders read the free-camera pose, the intro flag...).</summary>
-    public static HostOptions current { get; set; } = new();
-
     public bool headless;
     public int? scene;
     public int seed = 1;
     public int? frames;
     public float? seconds;
-    public bool noIntro;
     public string? playFile;
     public string? screenshot;
     public string? report;
     public string? dataDir;
-    public bool fly;
-    /// <summary>The city alone, with nobody in it and a free camera (benchmarks compare against it).</summary>
-    public bool bare;
-    /// <summary>Explosion effects a second ahead of the player (benchmarks).</summary>
-    public int blasts;
-    /// <summary>Write the top-down map of the seed's city to this PNG and stop (--map FILE).</summary>
-    public string? mapFile;
-    /// <summary>A named place to start at (--spawn-at), or a point (--spawn X Y Z).</summary>
-    public string? spawnAt;
-    public float[]? spawnPoint;
-    /// <summary>A weapon granted and equipped at the start, as a purchase would (--give-weapon ID).</summary>
-    public int? giveWeapon;
-    /// <summary>Start from the new-game reset of the saved progress (--new-game).</summary>
-    public bool newGame;
-    /// <summary>Cash credited at the start through the normal path (--give-money N).</summary>
-    public int? giveMoney;
-    /// <summary>Start seated in a fresh vehicle of this kind on the straight road (--in-vehicle KIND).</summary>
-    public string? inVehicle;
-    /// <summary>Free-camera pose: x y z yaw pitch.</summary>
-    public float[]? flyPose;
     public int width = 1280, height = 720;
     public bool vsync = true;
     public bool fullscreen;

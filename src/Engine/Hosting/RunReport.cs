@@ -14,6 +14,8 @@ public static class RunReport
     /// <summary>Adds a top-level key whose value is computed when the report is written.</summary>
     public static void AddSection(string key, Func<object?> value) => sections[key] = value;
     public static void RemoveSection(string key) => sections.Remove(key);
+    static RunReport() => GameLoop.OnReset(Reset);
+
     internal static void Reset() => sections.Clear();
 
     private static readonly JsonSerializerOptions json = new()

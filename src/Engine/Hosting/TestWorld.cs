@@ -17,14 +17,18 @@ public sealed class TestWorld : IDisposable
         PreferenceStore.Open(dataFolder);
     }
 
-    /// <summary>Runs frames of 1/60 s (or the given length) with nothing drawn.</summary>
-    public void Step(int frames = 1, float frameSeconds = 1f / 60f) => GameLoop.Step(frames, frameSeconds);
+    /// <summary>Runs frames of 1/60 s (or the given length) with nothing drawn; writes the frames started have landed on return.</summary>
+    public void Step(int frames = 1, float frameSeconds = 1f / 60f)
+    {
+        GameLoop.Step(frames, frameSeconds);
+        StoredFile.WaitForWriters();
+    }
 
     /// <summary>Runs frames until the game clock has advanced by the given scaled seconds (at most 100k frames).</summary>
     public void RunSeconds(float seconds, float frameSeconds = 1f / 60f)
     {
         int frames = (int)MathF.Ceiling(seconds / frameSeconds - 1e-4f);
-        GameLoop.Step(Math.Min(frames, 100_000), frameSeconds);
+        Step(Math.Min(frames, 100_000), frameSeconds);
     }
 
     public void Dispose()

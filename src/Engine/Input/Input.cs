@@ -34,7 +34,18 @@ public static partial class Input
     private static readonly RawInput cur = new(), prev = new();
 
     /// <summary>The binding table; a settings screen may change it (call <see cref="RebuildBindings"/> after adding rows).</summary>
-    public static List<InputBinding> bindings = InputBinding.Defaults();
+    public static List<InputBinding> bindings = new();
+
+    // The game's control table: what every reset starts from.
+    private static Func<List<InputBinding>> defaultBindings = () => new();
+
+    /// <summary>The control table the game starts from, now and after every reset.</summary>
+    public static void SetDefaultBindings(Func<List<InputBinding>> table)
+    {
+        defaultBindings = table;
+        bindings = table();
+        RebuildBindings();
+    }
     private static readonly Dictionary<string, Control> controls = new(StringComparer.Ordinal);
     private static Control?[] bindingControls = [];
     private static readonly List<IOnScreenControl> onScreen = new();
@@ -62,7 +73,12 @@ public static partial class Input
     /// <summary>Keyboard-and-mouse layout: the default in every host; on-screen sticks are for touch layouts.</summary>
     public static bool desktopLayout = true;
 
-    static Input() => RebuildBindings();
+    static Input()
+    {
+        RebuildBindings();
+        GameLoop.inputStep = FrameUpdate;
+        GameLoop.OnReset(() => { raw.Clear(); Reset(); });
+    }
 
     // ---- virtual names --------------------------------------------------------------------
     public static float GetAxis(string name) => Find(name)?.value ?? 0f;
@@ -353,7 +369,7 @@ public static partial class Input
     {
         raw.Clear(); cur.Clear(); prev.Clear();
         raw.mousePosition = cur.mousePosition = prev.mousePosition = Vector2.Zero;
-        bindings = InputBinding.Defaults();
+        bindings = defaultBindings();
         controls.Clear();
         RebuildBindings();
         onScreen.Clear();

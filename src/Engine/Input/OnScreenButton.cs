@@ -3,7 +3,7 @@ namespace OutbreakCity.Engine;
 /// <summary>An on-screen button that holds a virtual button ("Fire", "Run") while pressed with the pointer.</summary>
 public sealed class OnScreenButton : Component, IOnScreenControl, IPointerDownHandler, IPointerUpHandler
 {
-    public string buttonName = "Fire";
+    public string buttonName = "";
     public bool isPressed { get; private set; }
     public event Action? pressed, released;
 

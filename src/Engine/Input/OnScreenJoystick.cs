@@ -8,8 +8,9 @@ namespace OutbreakCity.Engine;
 /// </summary>
 public sealed class OnScreenJoystick : Component, IOnScreenControl, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    public string horizontalAxis = "Horizontal";
-    public string verticalAxis = "Vertical";
+    // The virtual axes it writes; the game's builders name them.
+    public string horizontalAxis = "";
+    public string verticalAxis = "";
     public string? buttonName;
     /// <summary>Canvas units from the centre to full deflection.</summary>
     public float movementRange = 60f;

@@ -8,8 +8,9 @@ namespace OutbreakCity.Engine;
 /// </summary>
 public sealed class OnScreenTouchPad : Component, IOnScreenControl, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    public string horizontalAxis = "CNMouseX";
-    public string? verticalAxis = "CNMouseY";
+    // The virtual axes it writes; the game's builders name them.
+    public string horizontalAxis = "";
+    public string? verticalAxis;
     public float sensitivity = 0.1f;
 
     private Vector2 moved;

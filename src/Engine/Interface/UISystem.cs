@@ -34,6 +34,12 @@ public static partial class UISystem
     internal static void AddCanvas(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal static void RemoveCanvas(Canvas c) => canvases.Remove(c);
 
+    static UISystem()
+    {
+        GameLoop.interfaceStep = FrameUpdate;
+        GameLoop.OnReset(Reset);
+    }
+
     internal static void FrameUpdate()
     {
         Tween.Update();

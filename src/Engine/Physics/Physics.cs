@@ -18,13 +18,15 @@ public static partial class Physics
 
     public const int DefaultRaycastLayers = ~0;
 
-    /// <summary>Layer pairs that never touch unless the game turns them back on.</summary>
-    private static readonly (int a, int b)[] defaultIgnoredLayerPairs =
-    [
-        (Layers.Ragdoll, Layers.Characters),    // a ragdoll never pushes the living bodies
-        (Layers.PlayerRagdoll, Layers.Player),  // the player's ragdoll never pushes the player's body
-        (Layers.Wheels, Layers.Vehicles),       // wheels never touch vehicle bodies
-    ];
+    /// <summary>Layer pairs that never touch unless turned back on; the game registers them, and every reset keeps them.</summary>
+    private static (int a, int b)[] defaultIgnoredLayerPairs = [];
+
+    /// <summary>The layer pairs that never touch, from now on and after every reset.</summary>
+    public static void SetDefaultIgnoredLayerPairs(params (int a, int b)[] pairs)
+    {
+        defaultIgnoredLayerPairs = [.. pairs];
+        foreach (var (a, b) in pairs) IgnoreLayerCollision(a, b);
+    }
 
     /// <summary>Bit b of entry a: layers a and b touch.</summary>
     private static readonly uint[] layerMatrix = new uint[32];

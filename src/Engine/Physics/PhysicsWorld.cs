@@ -50,6 +50,13 @@ internal static partial class PhysicsWorld
         World.DefaultDynamicTreeFilter(a, b) &&
         !(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static);
 
+    static PhysicsWorld()
+    {
+        GameLoop.physicsStep = Step;
+        SceneManager.activationStep = Prepare;
+        GameLoop.OnReset(Reset);
+    }
+
     internal static void Reset()
     {
         world.Dispose();

@@ -40,6 +40,8 @@ public static class RenderSettings
     }
 
     /// <summary>Resets every global of drawing (settings, camera host hook, shakes).</summary>
+    static RenderSettings() => GameLoop.OnReset(Reset);
+
     internal static void Reset()
     {
         fog = true; fogColor = new(0.72f, 0.78f, 0.86f); fogDensity = 0.0025f;

@@ -45,6 +45,9 @@ public static class SceneManager
     /// <summary>Raised after a scene has been activated.</summary>
     public static event Action<Scene, LoadSceneMode>? sceneLoaded;
 
+    /// <summary>Set by a module that finishes a newly active scene's setup while it loads (physics).</summary>
+    internal static Action? activationStep;
+
     internal static Scene sceneForNewObjects => building ?? activeScene;
 
     internal static IReadOnlyList<Scene> loadedScenesAndPersistent
@@ -193,7 +196,10 @@ public static class SceneManager
         }
         catch (Exception e)
         {
+            // The builder cannot be resumed: the scene starts with what it has, and nobody takes that for a whole scene.
             GameLoop.Report(e, null);
+            Log.Warning($"scene {op.scene!.name}: building stopped at {(int)MathF.Round(op.progress / 0.9f * 100f)}%; it starts with what was built");
+            Notices.Post("Part of the game failed to load; it goes on without it");
             more = false;
         }
         finally
@@ -203,6 +209,26 @@ public static class SceneManager
         }
         if (!more) op.progress = 0.9f;
         return !more;
+    }
+
+    /// <summary>
+    /// Builds one part of a scene that the rest can do without: an exception is reported (logged and counted),
+    /// the player is told, and the build goes on. False when the part failed.
+    /// </summary>
+    public static bool BuildPart(string part, Action build)
+    {
+        try
+        {
+            build();
+            return true;
+        }
+        catch (Exception e)
+        {
+            GameLoop.Report(e, null);
+            Log.Warning($"scene {(building ?? activeScene).name}: the {part} failed to build; the scene starts without it");
+            Notices.Post($"The {part} failed to load; the game goes on without it");
+            return false;
+        }
     }
 
     private static void Activate(SceneLoad op)
@@ -218,8 +244,10 @@ public static class SceneManager
         loaded.Add(scene);
         if (op.mode == LoadSceneMode.Single || active is null) active = scene;
         GameLoop.Activate(op.context!);
-        // Still behind the loading bar: the first frame need not build the scene's physics.
-        PhysicsWorld.Prepare();
+        // Still behind the loading bar: modules finish the scene here (physics builds it), so the first frame need not.
+        activationStep?.Invoke();
+        // A scene change is a save point.
+        StoredFile.SavePoint();
         op.progress = 1f;
         op.isDone = true;
         sceneLoaded?.Invoke(scene, op.mode);

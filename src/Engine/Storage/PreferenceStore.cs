@@ -4,16 +4,16 @@ using System.Text.Json;
 namespace OutbreakCity.Engine;
 
 /// <summary>
-/// The player's saved values: typed ints, floats and strings by key, kept in one JSON file in the data folder.
-/// Every change reaches the disk by the end of the frame it was made in (and on <see cref="Flush"/> at quit),
-/// written to a temporary file, flushed and renamed over the old one, so a crash at any moment leaves either
-/// the old file or the new one. Nothing here throws into the game: a damaged file is kept aside and the
-/// defaults are used; a disk that refuses writes keeps the values in memory and is retried every frame.
+/// The player's saved values: typed ints, floats and strings by key, kept in one JSON file in the data folder
+/// (<see cref="StoredFile"/>: written whole and atomically, coalesced, off the game thread). A change reaches
+/// the disk within a few seconds, at once at a save point (<see cref="Save"/>) and a scene change, and at quit.
+/// Nothing here throws into the game: a damaged file is kept aside and the defaults (or the readable entries)
+/// are used; a file that cannot be read is left alone and nothing is saved; a disk that refuses writes keeps
+/// the values in memory and is tried again later and later.
 /// </summary>
 public static class PreferenceStore
 {
     public const string FileName = "preferences.json";
-    internal const string TempFileName = "preferences.json.tmp";
     private const int FormatVersion = 1;
     private const long MaxFileBytes = 16 << 20;
 
@@ -22,47 +22,59 @@ public static class PreferenceStore
     private readonly record struct Entry(Kind kind, int intValue, float floatValue, string? stringValue);
 
     private static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
-    private static string? folder;
-    private static bool dirty, writeFailing;
+    private static StoredFile? file;
 
-    /// <summary>Test seam: runs after the new file is flushed and before it replaces the old one.</summary>
-    internal static Action<string>? beforeReplace;
+    /// <summary>Test seam: runs on the writer after the new file is flushed and before it replaces the old one.</summary>
+    internal static Action<string>? beforeReplace
+    {
+        get => StoredFile.beforeReplace;
+        set => StoredFile.beforeReplace = value;
+    }
 
     /// <summary>The file in use; null until the store is first used or opened.</summary>
-    public static string? filePath => folder is null ? null : Path.Combine(folder, FileName);
+    public static string? filePath => file?.path;
+
+    /// <summary>The open store's file (its saving state and write counts); null until the store is first used or opened.</summary>
+    public static StoredFile? storedFile => file;
 
     /// <summary>True while a change has not reached the disk yet.</summary>
-    public static bool hasUnsavedChanges => dirty;
+    public static bool hasUnsavedChanges => file?.hasUnsavedChanges ?? false;
 
     /// <summary>Uses the store in <paramref name="dataFolder"/> (created on the first write), saving the current one first.</summary>
     public static void Open(string dataFolder)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
-        if (folder is not null) Flush();
-        Abandon();
-        folder = Path.GetFullPath(dataFolder);
+        if (file is not null) Close();
+        file = new StoredFile(dataFolder, FileName, "preferences", Serialize, MaxFileBytes, keepOnReset: true);
         Load();
+        file.Warm();
     }
 
     /// <summary>Saves what is pending and forgets the open store; the next use opens <see cref="DataFolder.path"/>.</summary>
     public static void Close()
     {
-        if (folder is not null) Flush();
-        Abandon();
+        if (file is null) return;
+        file.Close();
+        Forget();
     }
 
     /// <summary>Drops the store without saving, as a killed process would (tests).</summary>
     internal static void Abandon()
     {
-        folder = null;
+        file?.Abandon();
+        Forget();
+    }
+
+    private static void Forget()
+    {
+        if (file is not null) DataFolderLock.Release(file.folder);
+        file = null;
         entries.Clear();
-        dirty = false;
-        writeFailing = false;
     }
 
     private static void EnsureOpen()
     {
-        if (folder is null) Open(DataFolder.path);
+        if (file is null) Open(DataFolder.path);
     }
 
     // ---- reading: an absent key (or one of another type) gives the default and creates nothing ----
@@ -103,7 +115,7 @@ public static class PreferenceStore
         EnsureOpen();
         if (entries.TryGetValue(key, out var old) && Same(old, entry)) return;
         entries[key] = entry;
-        dirty = true;
+        file!.MarkChanged();
     }
 
     private static bool Same(Entry a, Entry b) =>
@@ -113,7 +125,7 @@ public static class PreferenceStore
     public static void DeleteKey(string key)
     {
         EnsureOpen();
-        if (entries.Remove(key)) dirty = true;
+        if (entries.Remove(key)) file!.MarkChanged();
     }
 
     public static void DeleteAll()
@@ -121,152 +133,64 @@ public static class PreferenceStore
         EnsureOpen();
         if (entries.Count == 0) return;
         entries.Clear();
-        dirty = true;
+        file!.MarkChanged();
     }
 
-    /// <summary>Writes pending changes now (they would otherwise go at the end of the frame).</summary>
-    public static void Save() => Flush();
+    /// <summary>A save point: everything that changed (here and in the other stored files) is written at the end of this frame.</summary>
+    public static void Save() => StoredFile.SavePoint();
 
-    /// <summary>Writes pending changes now; the host calls it on quit.</summary>
-    public static void Flush()
-    {
-        if (dirty) Write();
-    }
+    /// <summary>Writes pending changes now and waits for the disk; false when they could not be saved.</summary>
+    public static bool Flush() => file?.Flush() ?? true;
 
-    /// <summary>End of every frame: at most one write, and only when something changed (or the last write failed).</summary>
-    internal static void FrameUpdate()
-    {
-        if (dirty && folder is not null) Write();
-    }
+    static PreferenceStore() => GameLoop.endOfFrameStep = FrameUpdate;
+
+    /// <summary>End of every frame: the stored files hand what changed to the writer when it is due.</summary>
+    internal static void FrameUpdate() => StoredFile.UpdateAll(GameTime.realtimeSinceStartup);
 
     // ---- disk ---------------------------------------------------------------------------------
 
-    private static void Write()
-    {
-        string dir = folder!;
-        string target = Path.Combine(dir, FileName), temp = Path.Combine(dir, TempFileName);
-        try
-        {
-            Directory.CreateDirectory(dir);
-            byte[] bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            beforeReplace?.Invoke(temp);
-            File.Move(temp, target, overwrite: true);
-            dirty = false;
-            if (writeFailing) Log.Warning($"preferences: saved again to {target}");
-            writeFailing = false;
-        }
-        catch (Exception e)
-        {
-            // Values stay in memory and the write is retried next frame; say so once, not every frame.
-            if (!writeFailing) Log.Warning($"preferences: cannot save to {target} ({e.Message}); keeping changes in memory and retrying");
-            writeFailing = true;
-            TryDelete(temp);
-        }
-    }
-
     private static void Load()
     {
-        string target = Path.Combine(folder!, FileName), temp = Path.Combine(folder!, TempFileName);
-
-        // A temp file outlives only a crash between its write and its rename: it is newer than the main file,
-        // and used if it is complete; otherwise it is dropped and the main file, untouched, holds.
-        if (File.Exists(temp))
+        var found = file!.Load(IsWhole);
+        if (found.kind != StoredRead.Read) return;
+        if (TryRead(found.bytes!, out var loaded, out bool partly, out string? problem))
         {
-            if (TryRead(temp, out var fresh, out _, out _) && fresh is not null)
-            {
-                try
-                {
-                    File.Move(temp, target, overwrite: true);
-                    Adopt(fresh);
-                    Log.Warning("preferences: recovered the last save, interrupted before it was complete");
-                    return;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Adopt(fresh);
-                    dirty = true;
-                    return;
-                }
-            }
-            TryDelete(temp);
-        }
-
-        if (!File.Exists(target)) return;
-        if (TryRead(target, out var loaded, out bool partly, out string? problem))
-        {
-            Adopt(loaded!);
-            if (partly) KeepAside(target, problem!, copy: true);
+            foreach (var (k, v) in loaded!) entries[k] = v;
+            if (!partly) return;
+            file.KeepAside(problem!, copy: true);
+            // Written back clean soon, so the next start does not find the same damage.
+            if (!file.savingOff) file.MarkChanged();
             return;
         }
-        KeepAside(target, problem!, copy: false);
+        file.KeepAside(problem!, copy: false);
     }
 
-    private static void Adopt(Dictionary<string, Entry> loaded)
-    {
-        foreach (var (k, v) in loaded) entries[k] = v;
-    }
-
-    /// <summary>Moves (or copies, when good entries were still read) a damaged file out of the way, so it is never overwritten.</summary>
-    private static void KeepAside(string file, string problem, bool copy)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = Path.Combine(folder!, $"preferences.corrupt-{stamp}.json");
-        for (int n = 1; File.Exists(aside); n++) aside = Path.Combine(folder!, $"preferences.corrupt-{stamp}-{n}.json");
-        try
-        {
-            if (copy) File.Copy(file, aside);
-            else File.Move(file, aside);
-            Log.Warning(copy
-                ? $"preferences: {problem}; the readable values are used, the file is copied to {aside}"
-                : $"preferences: {problem}; starting from defaults, the file is kept as {aside}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"preferences: {problem}; could not keep the file aside ({e.Message})");
-        }
-    }
+    private static bool IsWhole(byte[] bytes) => TryRead(bytes, out _, out bool partly, out _) && !partly;
 
     /// <summary>
-    /// Reads a store file. False when it cannot be used at all; true with <paramref name="partly"/> when some
-    /// entries had to be skipped.
+    /// Reads a store file's bytes. False when they cannot be used at all; true with <paramref name="partly"/>
+    /// when some entries had to be skipped.
     /// </summary>
-    private static bool TryRead(string file, out Dictionary<string, Entry>? result, out bool partly, out string? problem)
+    private static bool TryRead(byte[] bytes, out Dictionary<string, Entry>? result, out bool partly, out string? problem)
     {
         result = null;
         partly = false;
         problem = null;
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(file);
-            if (info.Length > MaxFileBytes) { problem = $"{file} is too large ({info.Length} bytes)"; return false; }
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"cannot read {file} ({e.Message})";
-            return false;
-        }
-
         try
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object ||
-                !root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v) ||
+                !root.TryGetProperty("version", out var version) ||
+                version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) ||
                 !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
             {
-                problem = $"{file} is not a preferences file";
+                problem = "not a preferences file";
                 return false;
             }
             if (v != FormatVersion)
             {
-                problem = $"{file} has format version {v}, this build reads {FormatVersion}";
+                problem = $"format version {v} (this build reads {FormatVersion})";
                 return false;
             }
             result = new Dictionary<string, Entry>(StringComparer.Ordinal);
@@ -275,12 +199,12 @@ public static class PreferenceStore
                 if (TryParseEntry(p.Value, out var entry)) result[p.Name] = entry;
                 else partly = true;
             }
-            if (partly) problem = $"{file} has unreadable entries";
+            if (partly) problem = "some entries are unreadable";
             return true;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            problem = $"{file} is damaged ({e.Message})";
+            problem = $"damaged ({e.Message})";
             return false;
         }
     }
@@ -349,11 +273,5 @@ public static class PreferenceStore
             w.WriteEndObject();
         }
         return buffer.ToArray();
-    }
-
-    private static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

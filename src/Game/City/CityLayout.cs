@@ -34,6 +34,8 @@ public sealed class CityLayout
     /// <summary>Road surfaces: one per path (segment between junctions), then one per junction.</summary>
     public readonly List<AreaRect> roadSegments = new();
     public readonly List<AreaRect> junctionAreas = new();
+    /// <summary>The zebra crossings: a strip across the road on every arm of every junction, just outside it.</summary>
+    public readonly List<AreaRect> crossings = new();
     public readonly List<CityBlock> blocks = new();
     public readonly List<CityBuilding> buildings = new();
     public readonly List<CityProp> props = new();
@@ -50,6 +52,8 @@ public sealed class CityLayout
 
     public IEnumerable<CityPlace> PlacesOf(PlaceKind kind) => places.Where(p => p.kind == kind);
     public CityPlace? Place(string name) => places.FirstOrDefault(p => p.name == name);
+    /// <summary>The first place of a kind (the base, its respawn point and the gun shop are one each).</summary>
+    public CityPlace? Place(PlaceKind kind) => places.FirstOrDefault(p => p.kind == kind);
 
     /// <summary>A fingerprint of everything generated: equal layouts, equal hashes.</summary>
     public ulong ComputeHash()

@@ -1,9 +1,17 @@
 using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Combat;
 
 /// <summary>Marks things whose being shot counts as a hit in the combat report (practice targets).</summary>
 public interface ICombatTarget { }
+
+/// <summary>A target that shots and blasts knock over (a practice target).</summary>
+public interface IKnockable : ICombatTarget
+{
+    /// <summary>Struck by a shot or blast; true when that knocked it down.</summary>
+    bool Hit();
+}
 
 /// <summary>The player's combat figures of this run, for the report: shots, hits and kills.</summary>
 public static class CombatStats

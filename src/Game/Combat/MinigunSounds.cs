@@ -1,5 +1,5 @@
 using OutbreakCity.Game.Player;
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Combat;
 
@@ -73,7 +73,7 @@ public sealed class MinigunSound : Component
         bool dead = sm.states.isDead, loaded = c is not null && c.curAmmo > 0, busy = sm.states.isInteracting;
         bool held = mouse ? Input.GetMouseButton(0) : Input.GetButton("Fire");
         // The sound follows the gun: no spinning while dead, dry or busy, on either layout.
-        bool firing = held && !dead && loaded && !busy && !GameManager.driving;
+        bool firing = held && !dead && loaded && !busy && !GameSession.current.vehicleInput.driving;
         if (firing)
         {
             if (s == 0f)

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Common;
+
 namespace OutbreakCity.Game.Combat;
 
 public sealed partial class RuntimeReferences

@@ -1,5 +1,5 @@
 using OutbreakCity.Game.Player;
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Combat;
 
@@ -129,7 +129,7 @@ public sealed class AnimationWeapon : Component
 
     protected override void Update()
     {
-        if (toggleKey != Key.None && Input.GetKeyDown(toggleKey) && player is { } p && !p.states.isDead && !GameManager.driving) WeaponType(true);
+        if (toggleKey != Key.None && Input.GetKeyDown(toggleKey) && player is { } p && !p.states.isDead && !GameSession.current.vehicleInput.driving) WeaponType(true);
     }
 
     protected override void LateUpdate()
@@ -164,7 +164,7 @@ public sealed class WeaponUIButton : Component
 
     protected override void Start()
     {
-        player ??= GameObject.FindWithTag("GG")?.GetComponent<StatesManager>();
+        player ??= GameSession.current.player?.GetComponent<StatesManager>();
         animWeapon ??= transform.parent?.parent?.GetComponentInParent<AnimationWeapon>();
     }
 

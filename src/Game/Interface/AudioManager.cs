@@ -1,5 +1,5 @@
 using System.Collections;
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Interface;
 
@@ -8,7 +8,7 @@ namespace OutbreakCity.Game.Interface;
 /// typing, short positional sounds, the police siren and radio, and the music playlist, which picks up after
 /// the track the last run was playing.
 /// </summary>
-public sealed partial class AudioManager : Component
+public sealed partial class AudioManager : Component, ISounds
 {
     private const float FadeStep = 0.02f, FadeTop = 0.9f;
 
@@ -39,6 +39,7 @@ public sealed partial class AudioManager : Component
     protected override void Awake()
     {
         inst = this;
+        GameSession.current.sounds = this;
         // Read raw: any value outside the list, negative ones too, restarts it at the first track.
         curMusic = SaveKeys.Mus.GetOr(SaveKeys.Mus.fallback);
     }
@@ -46,6 +47,7 @@ public sealed partial class AudioManager : Component
     protected override void OnDestroy()
     {
         if (inst == this) inst = null;
+        if (GameSession.current.sounds == this) GameSession.current.sounds = null;
     }
 
     protected override void Update() => AdvancePlaylist();

@@ -1,27 +1,28 @@
 using OutbreakCity.Game.City;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Interface;
 
 /// <summary>Ties the HUD, the settings and the base's places to the game scene's hub and player manager.</summary>
 public static class HudScene
 {
-    public static GameObject Wire(CityLayout layout, GameManager gm, PlayerManager pm, CameraHandler rig)
+    public static GameObject Wire(CityLayout layout, GameManager gm, PlayerManager pm, CameraHandler rig, GameObject? player = null)
     {
         var settings = gm.GetComponent<Settings>() ?? gm.gameObject.AddComponent<Settings>();
         settings.camHandler = rig;
         settings.cam = rig.mainCamera;
         settings.sun = RenderSettings.sun;
-        settings.city ??= GameObject.Find("City");
+        settings.city ??= GameSession.current.cityRoot;
 
         var places = new GameObject("Base Places");
-        if (layout.Place("BaseRespawn") is { } resp) pm.respPlayer = Marker("Respawn", places.transform, resp);
-        if (layout.Place("PlayerBase") is { } home) pm.baseTr = Marker("Base", places.transform, home);
+        if (layout.Place(PlaceKind.BaseRespawn) is { } resp) pm.respPlayer = Marker("Respawn", places.transform, resp);
+        if (layout.Place(PlaceKind.PlayerBase) is { } home) pm.baseTr = Marker("Base", places.transform, home);
         pm.respOurCar.Clear();
         foreach (var p in layout.PlacesOf(PlaceKind.BaseCarPlace).OrderBy(p => p.name, StringComparer.Ordinal))
             pm.respOurCar.Add(Marker(p.name, places.transform, p));
-        return Hud.Build(gm, pm, settings);
+        return Hud.Build(gm, pm, settings, player);
     }
 
     private static Transform Marker(string name, Transform parent, CityPlace place)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using static OutbreakCity.Game.Interface.HudWidgets;
 using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Interface;
 

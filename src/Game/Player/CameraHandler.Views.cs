@@ -1,4 +1,5 @@
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Player;
 
@@ -84,7 +85,7 @@ public sealed partial class CameraHandler
 
         if (camObst is not null)
         {
-            if (GameManager.canCheckObstcl && camTrans is not null)
+            if (GameSession.current.vehicleInput.canCheckObstcl && camTrans is not null)
             {
                 float d = MathF.Min(checkObstacles(camTrans.position, target.position + 1.8f * Vector3.UnitY, 0.1f), maxPullIn);
                 var to = d != 0f ? new Vector3(-0.7f, 0.5f, d) : Vector3.Zero;
@@ -130,7 +131,7 @@ public sealed partial class CameraHandler
     private static System.Collections.IEnumerator ObstaclesBackLater()
     {
         yield return new WaitForSeconds(0.5f);
-        GameManager.canCheckObstcl = true;
+        GameSession.current.vehicleInput.canCheckObstcl = true;
     }
 
     private void SetUnderwater(bool under)
@@ -205,7 +206,7 @@ public sealed partial class CameraHandler
     {
         // Without a point or a time the view would never wind down and the game would stay slow.
         if (!point || !(t > 0f) || !float.IsFinite(t)) return;
-        GameManager.canCheckObstcl = false;
+        GameSession.current.vehicleInput.canCheckObstcl = false;
         StopRoutine(obstacleRoutine);
         PauseService.Pause(PauseReason.SlowMotion, 0.3f);
         anotherTarget = point;
@@ -246,7 +247,7 @@ public sealed partial class CameraHandler
             t = 0f;
             re = false;
             PauseService.Resume(PauseReason.SlowMotion);
-            GameManager.canCheckObstcl = true;
+            GameSession.current.vehicleInput.canCheckObstcl = true;
         }
     }
 }

@@ -1,6 +1,6 @@
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Common;
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Player;
 
@@ -16,6 +16,13 @@ public sealed partial class InputHandler
 
     /// <summary>True while a movement axis is deflected: the camera's idle re-centring waits for it.</summary>
     public bool hasMoveInput => horizontal != 0f || vertical != 0f;
+
+    // The player's input is on the player: the session knows him from here.
+    protected override void Awake()
+    {
+        var session = GameSession.current;
+        if (!session.player) session.player = gameObject;
+    }
 
     protected override void Start() => InitInGame();
 
@@ -36,13 +43,8 @@ public sealed partial class InputHandler
         p_references.Init();
         states.Init();
         camHandler?.Init(this);
-        p_manager ??= PlayerManager.inst;
-        if (p_manager is not null)
-        {
-            p_manager.states ??= states;
-            p_manager.inputHandler ??= this;
-            p_manager.Init(true, false);
-        }
+        p_manager ??= GameSession.current.Get<IPlayerProgress>();
+        p_manager?.Attach(states, this);
         RunReport.AddSection("player", Report);
         RunReport.AddSection("combat", CombatReport);
         isInit = true;
@@ -137,22 +139,30 @@ public sealed partial class InputHandler
         pickInput = mouse ? NumberKey() : -1;
     }
 
+    /// <summary>How far the crosshair finds what it points at when the weapon's own range is shorter.</summary>
+    public const float AimReach = 300f;
+
+    // The aim point is what lies under the crosshair: along the camera's own ray, from the hero's depth
+    // on (what stands between the camera and him is not aimed at), out to the weapon's reach.
     private void AimPosition()
     {
-        var c = camHandler?.camObst;
+        var c = camHandler?.mainCamera?.transform ?? camHandler?.camObst;
         if (c is null) return;
+        var s = states!;
         var dir = c.forward;
-        var origin = c.position + dir * 3f;
-        var aim = origin + dir * 30f;
-        if (Physics.Raycast(origin, dir, out var hit, 100f, states!.ignoreLayers, QueryTriggerInteraction.Ignore)) aim = hit.point;
-        states!.inp.aimPosition = aim;
+        var body = s.a_hook?.aimPivot?.position ?? s.transform.position + new Vector3(0f, 1.4f, 0f);
+        var origin = c.position + dir * MathF.Max(0f, Vector3.Dot(body - c.position, dir));
+        float reach = MathF.Max(AimReach, s.curWeapon?.w_actual.range ?? 0f);
+        var aim = origin + dir * reach;
+        if (Physics.Raycast(origin, dir, out var hit, reach, s.ignoreLayers, QueryTriggerInteraction.Ignore)) aim = hit.point;
+        s.inp.aimPosition = aim;
     }
 
     private void HandleStates()
     {
         var s = states!;
         var st = s.states;
-        if (st.isInteracting || GameManager.driving) aimInput = sprintInput = shootInput = false;
+        if (st.isInteracting || GameSession.current.vehicleInput.driving) aimInput = sprintInput = shootInput = false;
 
         var sprint = p_manager?.sprintUI;
         if (crouchInput)

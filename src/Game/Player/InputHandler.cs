@@ -1,4 +1,3 @@
-using OutbreakCity.Game.Progress;
 
 namespace OutbreakCity.Game.Player;
 
@@ -18,7 +17,7 @@ public sealed partial class InputHandler : Component
     public StatesManager? states;
     public CameraHandler? camHandler;
     public PlayerReferences? p_references;
-    public PlayerManager? p_manager;
+    public IPlayerProgress? p_manager;
     public bool shootActual;
     public bool oneShot;
     public bool canInput = true;

@@ -1,8 +1,7 @@
 using System.Collections;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Common;
-using OutbreakCity.Game.Progress;
-using OutbreakCity.Game.World;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Player;
 
@@ -40,7 +39,7 @@ public sealed partial class StatesManager
         {
             var vehicle = h.collider.transform.root.GetComponent<IVehicleHit>();
             if (vehicle is not null) vehicle.HitVehicle(c.w_actual.damage, transform, !isAI, false);
-            else h.collider.GetComponentInParent<TargetAI>()?.Hit();
+            else h.collider.GetComponentInParent<IKnockable>()?.Hit();
             ObjectPooler.Spawn(EffectPrefabs.Hit, h.point, facing);
             return;
         }
@@ -65,12 +64,12 @@ public sealed partial class StatesManager
         int n = Mathf.RoundToInt(w.damage + GameRandom.Range(-w.randomDamage, w.randomDamage));
         ApplyDamage(n);
         RaiseHit(w.id);
-        if (CheckDeath(fromGG, true))
+        if (CheckDeath(fromGG, true, hit, w.id))
         {
-            if (isAI) ListScore(IsHeadshot(hit) ? HeadshotScore : KillScore);
+            if (isAI) ListScore(diedByHeadshot ? HeadshotScore : KillScore);
             return;
         }
-        blood?.Blood();
+        Hurt();
         if (GameRandom.Range(0, 8) > 2) PlayAudioShot(hitAudio, 1f);
         HurtAnimation();
     }
@@ -90,13 +89,15 @@ public sealed partial class StatesManager
         if (godMod && realExpl) return;
         if (!float.IsFinite(damage)) return;
         ApplyDamage(Mathf.RoundToInt(damage));
-        RaiseHit(PlayerManager.inst?.states?.curWeapon?.w_actual.id ?? 0);
+        RaiseHit(PlayerWeaponId());
         if (CheckDeath(fromGG, rig))
         {
             if (isAI && realExpl) ListScore(KillScore);
             return;
         }
-        blood?.Blood();
+        // A body already dead feels nothing: no flash, no cry, no flinch.
+        if (states.isDead) return;
+        Hurt();
         if (GameRandom.Range(0, 5) > 2) PlayAudioShot(hitAudio, 1f);
         HurtAnimation();
     }
@@ -108,7 +109,17 @@ public sealed partial class StatesManager
         anim.SetTrigger(hashAnim.damage);
     }
 
-    private static void ListScore(int score) => GameManager.instance?.ListScore(score);
+    private static void ListScore(int score) => GameSession.current.facts.Publish(new ScoreEarned(score));
+
+    // The weapon the player holds: a blast or a fall counts as his.
+    private static int PlayerWeaponId() =>
+        GameSession.current.player?.GetComponent<StatesManager>()?.curWeapon?.w_actual.id ?? 0;
+
+    // The player lives and is hurt: the screen flashes red.
+    private void Hurt()
+    {
+        if (!isAI) GameSession.current.facts.Publish(new PlayerHurt(curHealth, curArmor));
+    }
 
     /// <summary>One touch of fire: queues a burn tick, starting the burning when none runs.</summary>
     public void FlameHit()
@@ -144,8 +155,14 @@ public sealed partial class StatesManager
         flame = false;
     }
 
-    /// <summary>Performs the death when health is gone; true when the character died now.</summary>
-    public bool CheckDeath(bool fromGG, bool rig)
+    /// <summary>The last death of this character was a headshot.</summary>
+    public bool diedByHeadshot { get; private set; }
+
+    /// <summary>
+    /// Performs the death when health is gone; true when the character died now. The killing hit's
+    /// point, when there is one, decides a headshot; its weapon goes into the kill's fact.
+    /// </summary>
+    public bool CheckDeath(bool fromGG, bool rig, Vector3? hit = null, int weaponId = 0)
     {
         if (curHealth > 0 || states.isDead) return false;
         PlayAudioShot(deathAudio, 1f);
@@ -163,7 +180,8 @@ public sealed partial class StatesManager
         if (isAI)
         {
             if (fromGG) CombatStats.kills++;
-            PlayerManager.inst?.ZombieUpdate();
+            diedByHeadshot = hit is { } at && IsHeadshot(at);
+            PublishKill(fromGG, diedByHeadshot, weaponId, inVehicle: false);
             aiManager?.AIDeath();
             RaiseDeath(fromGG);
         }
@@ -172,9 +190,29 @@ public sealed partial class StatesManager
             // Never credited to the player: the player's own death is not "from GG".
             RaiseDeath(false);
             GetComponent<InputHandler>()?.camHandler?.DeathCamera(DeathViewDistance);
-            PlayerManager.inst?.Death(false);
+            GameSession.current.facts.Publish(new PlayerDied(inVehicle: false));
         }
         return true;
+    }
+
+    internal void PublishKill(bool fromGG, bool headshot, int weaponId, bool inVehicle)
+    {
+        var session = GameSession.current;
+        session.facts.Publish(new CharacterKilled(gameObject, aiManager is not null, headshot, weaponId, fromGG,
+            fromGG ? session.player : null, inVehicle));
+    }
+
+    /// <summary>Puts the character at a pose at once, at rest, its fall forgotten.</summary>
+    public void PlaceAt(Vector3 position, Quaternion rotation)
+    {
+        if (rigid is not null)
+        {
+            rigid.velocity = Vector3.Zero;
+            rigid.position = position;
+            rigid.rotation = rotation;
+        }
+        else transform.SetPositionAndRotation(position, rotation);
+        isFalling = false;
     }
 
     public void TakeArmor(int value) => curArmor = Math.Min(curArmor + value, maxArmor);

@@ -1,6 +1,5 @@
 using OutbreakCity.Game.Combat;
-using OutbreakCity.Game.Interface;
-using OutbreakCity.Game.Population;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Player;
 
@@ -86,7 +85,6 @@ public sealed partial class StatesManager
         ignorePlayerLayers = LayerMask.AllExcept(Layers.Wheels, Layers.Player, Layers.Ragdoll, 15, 17, 19, Layers.PlayerRagdoll);
         ignoreEnemiesLayers = LayerMask.AllExcept(Layers.Wheels, Layers.Characters, Layers.Ragdoll, 15, 17, 19, Layers.PlayerRagdoll);
         ignoreLayers = isAI ? ignoreEnemiesLayers : ignorePlayerLayers;
-        if (!isAI) blood ??= GetComponent<BloodScreen>();
 
         // A hook placed on the model in advance is initialised too, not only enabled.
         if (activeModel is not null)
@@ -100,7 +98,7 @@ public sealed partial class StatesManager
 
         Init_WeaponManager();
 
-        if (isAI) aiManager ??= GetComponent<ZombieAI>();
+        if (isAI) aiManager ??= GetComponent<IZombieController>();
         shadow ??= mTransform.Find("Sprites")?.gameObject;
         shadow?.SetActive(true);
         firstInitDone = true;

@@ -1,4 +1,5 @@
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Player;
 
@@ -122,6 +123,7 @@ public sealed partial class StatesManager
         EnableRagdoolActual();
         if (isAI)
         {
+            PublishKill(fromGG, headshot: false, weaponId: 0, inVehicle: true);
             aiManager?.AIDeath();
             RaiseDeath(fromGG);
             return;
@@ -130,6 +132,6 @@ public sealed partial class StatesManager
         // Out of the seat, beside the vehicle.
         transform.position -= transform.right;
         GetComponent<InputHandler>()?.camHandler?.DeathCamera(DeathInVehicleViewDistance);
-        PlayerManager.inst?.Death(true);
+        GameSession.current.facts.Publish(new PlayerDied(inVehicle: true));
     }
 }

@@ -135,6 +135,7 @@ public sealed partial class StatesManager
         c.lastFired = t;
         if (!isAI) CombatStats.shotsFired++;
         RaiseShoot(transform, null, false);
+        PublishShot(ShotLoudness);
         c.ShootWeapon();
         a_hook?.RecoilAnim();
         if (!c.w_actual.useGren) HandleShootingLogic(c);

@@ -1,8 +1,7 @@
 using System.Numerics;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Common;
-using OutbreakCity.Game.Interface;
-using OutbreakCity.Game.Population;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Player;
 
@@ -30,7 +29,7 @@ public sealed partial class StatesManager : Component
     public AnimatorHook? a_hook;
     public Rigidbody? rigid;
     public Collider? controllerCollider;
-    public ZombieAI? aiManager;
+    public IZombieController? aiManager;
     public AudioSource? source;
     public ParticleSystem? flameParticle;
     public readonly List<Collider> ragdollColliders = new();
@@ -52,7 +51,6 @@ public sealed partial class StatesManager : Component
     public bool crouch;
     public float m_height;
     public Vector3 m_center;
-    public BloodScreen? blood;
     public CapsuleCollider? cc;
     public List<AudioClip> footstepAudio = new(), hitAudio = new(), screamAudio = new(), deathAudio = new(), flameAudio = new();
     public float rT;
@@ -66,6 +64,12 @@ public sealed partial class StatesManager : Component
     public float lastFoot;
 
     internal void RaiseShoot(Transform target, Transform? point, bool getHit) => shootEvent?.Invoke(target, point, getHit);
+
+    /// <summary>How far a gunshot and the flame-thrower's roar are heard, in units.</summary>
+    public const float ShotLoudness = 60f, FlameLoudness = 20f;
+
+    private void PublishShot(float loudness) =>
+        GameSession.current.facts.Publish(new ShotFired(transform.position, loudness, !isAI, gameObject));
     internal void RaiseDeath(bool fromGG) => deathEvent?.Invoke(fromGG);
     internal void RaiseHit(int weapID) => hitEvent?.Invoke(weapID);
 }

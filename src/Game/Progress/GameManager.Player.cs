@@ -40,6 +40,7 @@ public sealed partial class GameManager
             ShowScore(score);
         }
         if (scoreTimer > 0f) scoreTimer -= GameTime.deltaTime;
+        if (heliCont is not null && !heliCont) heliCont = null;
         if (heliCont is not null) HeliHeightTick();
         SyncOnFoot();
     }
@@ -114,15 +115,5 @@ public sealed partial class GameManager
         cam.LookAngle = rotation.eulerAngles.Y;
     }
 
-    internal static void PlacePlayer(StatesManager states, Vector3 position, Quaternion rotation)
-    {
-        if (states.rigid is not null)
-        {
-            states.rigid.velocity = Vector3.Zero;
-            states.rigid.position = position;
-            states.rigid.rotation = rotation;
-        }
-        else states.transform.SetPositionAndRotation(position, rotation);
-        states.isFalling = false;
-    }
+    internal static void PlacePlayer(StatesManager states, Vector3 position, Quaternion rotation) => states.PlaceAt(position, rotation);
 }

@@ -1,3 +1,4 @@
+using OutbreakCity.Game.Session;
 using OutbreakCity.Game.Vehicles;
 
 namespace OutbreakCity.Game.Progress;
@@ -5,8 +6,8 @@ namespace OutbreakCity.Game.Progress;
 public sealed partial class GameManager
 {
     /// <summary>Seconds the get-in/out request stays locked after a change.</summary>
-    public float drivingTimer;
-    public VehicleCamera? vehicleCamera;
+    public float drivingTimer { get => Keys.drivingTimer; set => Keys.drivingTimer = value; }
+    public VehicleCamera? vehicleCamera { get => Session.Get<VehicleCamera>(); set => Session.Set(value); }
     // Interface groups switched between on foot and seated.
     public GameObject? TPS_UI, Car_UI, Tank_UI, BorderMap, HealthBar;
     public GameObject? getInVehicle, getInTank, outHeli, outVeh, nitro, stopPanel;
@@ -21,22 +22,36 @@ public sealed partial class GameManager
     public static void VehicleShift(bool held) => shift = held;
 
     /// <summary>The get-in/out request: 0/1 car in/out, 2/3 helicopter, 4/5 tank; locked for a while after each change.</summary>
-    public void GetInOut(int value)
-    {
-        if (drivingTimer != 0f) return;
-        switch (value)
-        {
-            case 0: driving = true; drivingTimer = 3f; break;
-            case 1: driving = false; drivingTimer = 3f; break;
-            case 2: helicFlying = true; drivingTimer = 1f; break;
-            case 3: helicFlying = false; drivingTimer = 1f; break;
-            case 4: tank = true; drivingTimer = 1f; break;
-            case 5: tank = false; drivingTimer = 1f; break;
-        }
-    }
+    public void GetInOut(int value) => Keys.GetInOut(value);
 
     /// <summary>Points the dashboard at the vehicle the vehicle camera follows.</summary>
     public void TakeTargetVehicle() => AIVehicleComponent = vehicleCamera?.target?.GetComponent<AIVehicle>();
 
     public void TakeHeliCont(HelicopterController cont) => heliCont = cont;
+
+    private void OnVehicleEntered(VehicleEntered e)
+    {
+        TakeTargetVehicle();
+        if (e.vehicle.GetComponent<HelicopterController>() is { } h) TakeHeliCont(h);
+    }
+
+    /// <summary>Shows what the seat logic asked for: one group of on foot, seated or tank, and the seat's buttons.</summary>
+    private void ApplyHud(HudState hud, HudPart part)
+    {
+        switch (part)
+        {
+            case HudPart.Seat:
+                TPS_UI?.SetActive(hud.onFoot);
+                Car_UI?.SetActive(!hud.onFoot && !hud.tankMode);
+                Tank_UI?.SetActive(!hud.onFoot && hud.tankMode);
+                if (hud.onFoot) nitro?.SetActive(false);
+                break;
+            case HudPart.GetIn:
+                if (getInVehicle is { } button && button.activeSelf != hud.getInOffered) button.SetActive(hud.getInOffered);
+                break;
+            case HudPart.Boost:
+                nitro?.SetActive(hud.boostShown);
+                break;
+        }
+    }
 }

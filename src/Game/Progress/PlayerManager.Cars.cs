@@ -1,13 +1,14 @@
 using OutbreakCity.Game.Common;
 using OutbreakCity.Game.Content.Vehicles;
 using OutbreakCity.Game.Vehicles;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Progress;
 
 public sealed partial class PlayerManager
 {
     /// <summary>The player's base; a found car brought here is unlocked.</summary>
-    public Transform? baseTr;
+    public Transform? baseTr { get => GameSession.current.playerBase; set => GameSession.current.playerBase = value; }
     /// <summary>The car places; entry 0 is the base car place, where the chosen car waits.</summary>
     public List<Transform> respOurCar = new();
     /// <summary>The player's car kinds, by car number.</summary>

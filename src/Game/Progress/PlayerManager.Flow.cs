@@ -1,9 +1,9 @@
 using OutbreakCity.Game.Content.Characters;
 using System.Collections;
 using OutbreakCity.Game.Common;
-using OutbreakCity.Game.Interface;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Vehicles;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Progress;
 
@@ -122,6 +122,8 @@ public sealed partial class PlayerManager
         Log.Info(inCar ? "The player died in a vehicle." : "The player died.");
         if (deathIE is { isDone: false }) return;
         deaths++;
+        // A death is a moment to have everything on disk.
+        PreferenceStore.Save();
         deathIE = StartRoutine(DeathSequence(inCar));
     }
 
@@ -130,12 +132,12 @@ public sealed partial class PlayerManager
         float d = FrameSeconds();
         GameManager.instance?.OffGUI();
         // Zombie creation stops here once the spawner exists.
-        Messages.MassiveText(inCar ? "Wasted" : "Eated");
+        Screen?.MassiveText(inCar ? "Wasted" : "Eated");
         yield return new WaitForSeconds(DeathTextSeconds);
 
         for (float level = 0f; ; )
         {
-            MessagesUI.inst?.ShowBlack(level);
+            Screen?.ShowBlack(level);
             if (level >= 1f) break;
             level += 2f * d;
             yield return new WaitForSeconds(d);
@@ -148,10 +150,11 @@ public sealed partial class PlayerManager
             states.TakeHeal(999);
             Save(false);
             Init(false, false);
+            GameSession.current.facts.Publish(new PlayerRespawned());
         }
         // Zombie creation restarts and an interstitial may show here once those exist.
         yield return new WaitForSeconds(0.01f);
-        Messages.BlackPanel(false);
+        Screen?.BlackPanel(false);
     }
 
     /// <summary>Back on foot with everything that follows the player reset (a death or a refused mission).</summary>
@@ -180,7 +183,7 @@ public sealed partial class PlayerManager
     public void StopDeath()
     {
         repeatPanel?.SetActive(false);
-        AudioManager.inst?.Click();
+        GameSession.current.sounds?.Click();
         StopRoutine(deathIE);
         deathIE = null;
         RefuseMission();
@@ -189,7 +192,7 @@ public sealed partial class PlayerManager
     /// <summary>Retries the mission where it is.</summary>
     public void RepeatMis()
     {
-        AudioManager.inst?.Click();
+        GameSession.current.sounds?.Click();
         repeatPanel?.SetActive(false);
         PauseService.ReleaseAll();
     }
@@ -201,15 +204,15 @@ public sealed partial class PlayerManager
         float d = FrameSeconds();
         for (float level = 0f; ; )
         {
-            MessagesUI.inst?.ShowBlack(level);
+            Screen?.ShowBlack(level);
             if (level >= 1f) break;
             level += 2f * FrameSeconds();
             yield return new WaitForSecondsRealtime(d);
         }
         if (states is not null)
         {
-            Messages.Stop(0f, "");
-            MessagesUI.inst?.massiveText?.SetActive(false);
+            Screen?.StopMes(0f, "");
+            Screen?.HideMassiveText();
             DestroingObjects(false);
             ResetPlayer();
             Init(false, true);
@@ -225,11 +228,11 @@ public sealed partial class PlayerManager
     {
         for (float level = 1f; level > 0f; level -= d)
         {
-            MessagesUI.inst?.ShowBlack(level);
+            Screen?.ShowBlack(level);
             yield return new WaitForSecondsRealtime(d);
         }
-        MessagesUI.inst?.ShowBlack(0f);
-        MessagesUI.inst?.blackPanel?.gameObject.SetActive(false);
+        Screen?.ShowBlack(0f);
+        Screen?.HideBlack();
     }
 
     /// <summary>Clears the world of leftovers: timed removals and pickups.</summary>

@@ -2,8 +2,8 @@ using System.Collections;
 using System.Globalization;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Common;
-using OutbreakCity.Game.Interface;
 using OutbreakCity.Game.Services;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Progress;
 
@@ -48,7 +48,8 @@ public sealed partial class PlayerManager
     {
         money = SavedProgress.AddMoney(money, value);
         SaveKeys.Money.Set(money);
-        if (sound) AudioManager.inst?.ActionSound(clipMoney, 0.8f);
+        GameSession.current.facts.Publish(new MoneyEarned(value, money));
+        if (sound) GameSession.current.sounds?.ActionSound(clipMoney, 0.8f);
         // The in-game shop's mirror of the cash belongs here once the shop exists.
         if (!cash) cashRoutine = StartRoutine(CountUp());
     }
@@ -92,7 +93,7 @@ public sealed partial class PlayerManager
             Social.ReportScore(GPGSIds.leaderboard_count_of_dead_zombies_in_one_life, (long)zombie);
             SaveKeys.KillsSes.Set(zombie);
         }
-        if (zombie % 10 == 0 && zombiePanel is not null) Messages.PulseKillCounter(zombiePanel.transform);
+        if (zombie % 10 == 0 && zombiePanel is not null) Screen?.Pulse(zombiePanel.transform);
     }
 
     /// <summary>The bars, the rounds and the stamina meter, each frame.</summary>

@@ -1,8 +1,8 @@
-using OutbreakCity.Game.Interface;
+
 
 namespace OutbreakCity.Game.Progress;
 
 public sealed partial class PlayerManager
 {
-    public void TextMessage(float time, string text, bool stop) => Messages.Show(time, text, stop);
+    public void TextMessage(float time, string text, bool stop) => Screen?.TextMessage(time, text, stop);
 }

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using OutbreakCity.Game.Interface;
 using OutbreakCity.Game.Vehicles;
+using OutbreakCity.Game.Session;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Progress;
 
@@ -28,8 +29,8 @@ public sealed partial class PlayerManager
     private IEnumerator SuccessSequence(int amount, Transform? point, bool outCar)
     {
         float d = FrameSeconds();
-        Messages.MassiveText("Mission\nsuccess");
-        AudioManager.inst?.ActionSound(clipWin, 1f);
+        Screen?.MassiveText("Mission\nsuccess");
+        GameSession.current.sounds?.ActionSound(clipWin, 1f);
         yield return new WaitForSecondsRealtime(2f);
         // The offer to double the reward with a video opens here once advertising exists.
         PauseService.Pause(PauseReason.JobSuccess);
@@ -43,12 +44,12 @@ public sealed partial class PlayerManager
 
         for (float level = 0f; ; )
         {
-            MessagesUI.inst?.ShowBlack(level);
+            Screen?.ShowBlack(level);
             if (level >= 1f) break;
             level += 2f * FrameSeconds();
             yield return new WaitForSecondsRealtime(d);
         }
-        MessagesUI.inst?.massiveText?.SetActive(false);
+        Screen?.HideMassiveText();
         rewardText?.gameObject.SetActive(false);
         if (outCar) states?.GetComponent<DriveVehicle>()?.FastOut();
         if (point is not null) GameManager.instance?.TeleportPlayer(point);

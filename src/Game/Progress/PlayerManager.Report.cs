@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Session;
+
 namespace OutbreakCity.Game.Progress;
 
 public sealed partial class PlayerManager

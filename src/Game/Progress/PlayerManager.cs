@@ -1,11 +1,12 @@
 using OutbreakCity.Game.Content.Characters;
+using OutbreakCity.Game.Session;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Player;
 
 namespace OutbreakCity.Game.Progress;
 
 /// <summary>The player's progress in the game scene: health, cash, weapons, stamina, respawn.</summary>
-public sealed partial class PlayerManager : Component
+public sealed partial class PlayerManager : Component, IPlayerProgress, IWallet, ISavePoint
 {
     public static PlayerManager? inst;
 
@@ -15,14 +16,45 @@ public sealed partial class PlayerManager : Component
     public CharacterOutfit? outfit;
     public List<UIWeapon> weapons = new();
 
+    private static IScreen? Screen => GameSession.current.screen;
+
     protected override void Awake()
     {
         inst = this;
+        var session = GameSession.current;
+        session.Set<IPlayerProgress>(this);
+        session.wallet = this;
+        session.savePoint = this;
+        session.facts.Subscribe<PlayerDied>(e => Death(e.inVehicle), this);
         RunReport.AddSection("progress", ProgressReport);
     }
 
     protected override void OnDestroy()
     {
         if (inst == this) inst = null;
+        var session = GameSession.current;
+        if (session.Get<IPlayerProgress>() == this) session.Set<IPlayerProgress>(null);
+        if (session.wallet == this) session.wallet = null;
+        if (session.savePoint == this) session.savePoint = null;
+    }
+
+    Sprint IPlayerProgress.sprintUI => sprintUI;
+
+    void IPlayerProgress.Attach(StatesManager character, InputHandler input)
+    {
+        states ??= character;
+        inputHandler ??= input;
+        Init(true, false);
+    }
+
+    // ---- the wallet gameplay may ask of -----------------------------------------------------
+    int IWallet.money => money;
+    void IWallet.Credit(int amount, bool sound) => TakeMoney(amount, sound);
+
+    bool IWallet.TryCharge(int amount, bool sound)
+    {
+        if (amount < 0 || amount > money) return false;
+        TakeMoney(-amount, sound);
+        return true;
     }
 }

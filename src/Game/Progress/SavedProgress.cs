@@ -1,4 +1,5 @@
 using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Progress;
 
@@ -44,6 +45,7 @@ public static class SavedProgress
         WriteStats(keys, Storable(stats));
         SaveWeapons(slots, mission: false);
         SaveKeys.SaveID.Set(saveID);
+        PreferenceStore.Save();
     }
 
     /// <summary>The snapshot taken at a story mission's start, restored when the mission is refused.</summary>
@@ -52,6 +54,7 @@ public static class SavedProgress
         var keys = SaveKeys.Player(mission: true);
         WriteStats(keys, Storable(stats));
         SaveWeapons(slots, mission: true);
+        PreferenceStore.Save();
     }
 
     /// <summary>
@@ -64,7 +67,7 @@ public static class SavedProgress
         bool noAD = SaveKeys.NoAds.IsSet();
         bool godMod = SaveKeys.GodMod.IsSet();
         var keys = SaveKeys.Player(mission);
-        var stats = new PlayerStats(keys.healthMax.Get(), keys.health.Get(), keys.armor.Get(), keys.stamina.Get(), Math.Max(0, keys.money.Get()));
+        var stats = Bounded(new PlayerStats(keys.healthMax.Get(), keys.health.Get(), keys.armor.Get(), keys.stamina.Get(), keys.money.Get()));
         foreach (var slot in slots)
         {
             slot.have = keys.weap[slot.ID].IsSet();
@@ -72,6 +75,22 @@ public static class SavedProgress
             slot.ammo = Math.Max(0, keys.ammo[slot.ID].GetOr(slot.ammo));
         }
         return new LoadedProgress(cloth, noAD, godMod, stats, SaveKeys.Car.Get());
+    }
+
+    /// <summary>The ranges the game ever stores: maximum health 100 to 200, armour up to 50, stamina 1 to 2.</summary>
+    public const int HealthMaxLow = 100, HealthMaxHigh = 200, ArmorHigh = 50;
+    public const float StaminaLow = 1f, StaminaHigh = 2f;
+
+    /// <summary>
+    /// Stored stats brought into their ranges, so a damaged or edited store never gives a living player with no
+    /// health or an endless sprint. A stored 0 health comes back as the respawn would: at full health.
+    /// </summary>
+    public static PlayerStats Bounded(PlayerStats s)
+    {
+        int max = Math.Clamp(s.healthMax, HealthMaxLow, HealthMaxHigh);
+        int health = s.health <= 0 ? max : Math.Min(s.health, max);
+        float stamina = float.IsNaN(s.stamina) ? PlayerStats.NewGame.stamina : Math.Clamp(s.stamina, StaminaLow, StaminaHigh);
+        return new PlayerStats(max, health, Math.Clamp(s.armor, 0, ArmorHigh), stamina, Math.Max(0, s.money));
     }
 
     /// <summary>Cash after a change: never below 0, and a huge gain stops at the largest amount instead of wrapping round.</summary>

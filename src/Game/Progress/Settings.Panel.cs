@@ -1,4 +1,5 @@
-using OutbreakCity.Game.Interface;
+using OutbreakCity.Game.Session;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Progress;
 
@@ -31,7 +32,7 @@ public sealed partial class Settings
         cursorWasLocked = Input.cursorLocked;
         Input.cursorLocked = false;
         PauseService.Pause(PauseReason.Settings);
-        AudioManager.inst?.Click();
+        GameSession.current.sounds?.Click();
     }
 
     /// <summary>Confirms: the quality and the zombie count shown take effect.</summary>
@@ -60,7 +61,7 @@ public sealed partial class Settings
             PauseService.Resume(PauseReason.Settings);
             Input.cursorLocked = cursorWasLocked;
         }
-        AudioManager.inst?.Click();
+        GameSession.current.sounds?.Click();
     }
 
     protected override void OnDisable()

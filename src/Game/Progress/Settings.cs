@@ -1,4 +1,6 @@
 using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Session;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Progress;
 

@@ -1,4 +1,5 @@
 using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Progress;
 

@@ -9,6 +9,7 @@ using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Services;
 using OutbreakCity.Game.Vehicles;
 using OutbreakCity.Game.Interface;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Scenes;
 
@@ -16,7 +17,7 @@ namespace OutbreakCity.Game.Scenes;
 public static class CityScene
 {
     /// <summary>Where the player starts: a point, a named place, or the default start by the base.</summary>
-    public static SpawnPoints.Spawn StartOf(CityLayout layout, HostOptions options)
+    public static SpawnPoints.Spawn StartOf(CityLayout layout, StartOptions options)
     {
         if (options.spawnPoint is { Length: 3 } p) return new SpawnPoints.Spawn(new Vector3(p[0], p[1], p[2]), 0f);
         if (options.spawnAt is { } name && SpawnPoints.Find(layout, name) is { } named) return named;
@@ -31,7 +32,7 @@ public static class CityScene
             playerCamera.enabled = false;
             playerCamera.gameObject.tag = "Untagged";
         }
-        var start = layout.Place("PlayerBase")?.position ?? Vector3.Zero;
+        var start = layout.Place(PlaceKind.PlayerBase)?.position ?? Vector3.Zero;
         var cam = GameObject.Create("Free Camera", null, start + new Vector3(0f, 40f, -70f));
         cam.tag = "MainCamera";
         cam.AddComponent<Camera>(c => { c.farClipPlane = 1500f; c.backgroundColor = RenderSettings.skyHorizon; });
@@ -66,12 +67,25 @@ public static class CityScene
         if (inVehicle is not null) player.AddComponent<SeatAtStart>(s => { s.layout = layout; s.kind = inVehicle; });
     }
 
-    public static IEnumerable<float> Build(Scene scene)
+    public static IEnumerable<float> Build(Scene scene, StartOptions options)
     {
+        // A new city, a new session: what the last one heard and held is gone.
+        var session = GameSession.Begin();
+        KillStatistics.Attach(session);
+        ServiceReports.Attach(session);
         var layout = CityGenerator.Generate(GameRandom.seed);
+        session.city = layout;
+        // The walkways are pure data: they are worked out on the side while the city's objects are made.
+        var walkways = Task.Run(() => CityWalkways.Build(layout));
         yield return 0.2f;
-        foreach (float p in CityBuilder.BuildSteps(layout, null, _ => { }))
-            yield return 0.2f + p * 0.7f;
+        BuiltCity? built = null;
+        foreach (float p in CityBuilder.BuildSteps(layout, null, b => built = b))
+            yield return 0.2f + p * 0.65f;
+        session.cityRoot = built?.root;
+        // Without walkways nobody finds a way, but the city still stands: the error is counted, the load goes on.
+        try { CityWalkways.PutInPlay(walkways.GetAwaiter().GetResult(), options.navmesh); }
+        catch (Exception e) { GameLoop.Report(e, null); }
+        yield return 0.9f;
 
         var sun = new GameObject("Sun");
         sun.transform.rotation = Quat.Euler(50f, -30f, 0f);
@@ -80,7 +94,6 @@ public static class CityScene
         RenderSettings.fogColor = new Color(0.74f, 0.8f, 0.87f);
         RenderSettings.fogDensity = 0.0022f;
 
-        var options = HostOptions.current;
         if (options.bare)
         {
             AddFreeCamera(layout, null, options.flyPose);
@@ -88,18 +101,20 @@ public static class CityScene
             yield break;
         }
         ObjectPooler.CreateStandard();
-        StartServices();
-        AudioManager.Create(null);
-        MessagesUI.Build(null);
+        // Parts the city can do without are built on their own: one that fails is reported and left out.
+        SceneManager.BuildPart("games service", StartServices);
+        SceneManager.BuildPart("sound", () => AudioManager.Create(null));
+        SceneManager.BuildPart("message banner", () => MessagesUI.Build(null));
         if (SpawnPoints.RangeOf(layout) is { } range)
-        {
-            FiringRange.Build(range.position, range.yaw, null);
-            // Crates beside the targets, for the flame-thrower and grenades.
-            var rot = Quat.Euler(0, range.yaw, 0);
-            BurnableCrate.Stack(range.position + Vector3.Transform(new Vector3(-3.5f, 0f, 5.5f), rot), range.yaw, null);
-        }
+            SceneManager.BuildPart("firing range", () =>
+            {
+                FiringRange.Build(range.position, range.yaw, null);
+                // Crates beside the targets, for the flame-thrower and grenades.
+                var rot = Quat.Euler(0, range.yaw, 0);
+                BurnableCrate.Stack(range.position + Vector3.Transform(new Vector3(-3.5f, 0f, 5.5f), rot), range.yaw, null);
+            });
         var hubObject = new GameObject("GameManager");
-        hubObject.AddComponent<Settings>(s => s.city = GameObject.Find("City"));
+        hubObject.AddComponent<Settings>(s => s.city = session.cityRoot);
         var hub = hubObject.AddComponent<GameManager>();
         var manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
         var spawn = StartOf(layout, options);
@@ -117,9 +132,12 @@ public static class CityScene
         hub.mainCamera = rig.mainCamera;
         rig.mainCamera!.farClipPlane = 1500f;
         rig.mainCamera.backgroundColor = RenderSettings.skyHorizon;
-        HudScene.Wire(layout, hub, manager, rig);
-        AddVehicles(layout, hub, player, spawn, options.inVehicle);
-        if (options.fly) AddFreeCamera(layout, rig, options.flyPose);
+        HudScene.Wire(layout, hub, manager, rig, player);
+        SceneManager.BuildPart("vehicles", () => AddVehicles(layout, hub, player, spawn, options.inVehicle));
+        if (options.fly)
+        {
+            AddFreeCamera(layout, rig, options.flyPose);
+        }
         else player.AddComponent<CursorLock>();
         yield return 1f;
     }

@@ -11,14 +11,14 @@ public readonly record struct AchievementState(AchievementDefinition definition,
 
 /// <summary>
 /// The games service kept on this machine: sign-in state, achievements with their steps and leaderboards
-/// with the best score and a history. Everything lives in one JSON file in the data folder, written to a
-/// temporary file, flushed and renamed, so a crash leaves the old file or the new one. A damaged file is
-/// kept aside and the service starts fresh; a disk that refuses writes keeps the state in memory.
+/// with the best score and a history. Everything lives in one JSON file in the data folder, stored as the
+/// preferences are (<see cref="StoredFile"/>: atomic, coalesced, off the game thread, one copy of the game
+/// writing). A damaged file is treated as they are: a warning, the file kept aside, what is readable kept; a
+/// file that cannot be read is left alone and nothing is saved; a disk that refuses writes keeps the state in memory.
 /// </summary>
 public sealed class LocalGamesService
 {
     public const string FileName = "games-service.json";
-    private const string TempFileName = FileName + ".tmp";
     private const int FormatVersion = 1;
     private const long MaxFileBytes = 4 << 20;
     /// <summary>Scores kept per board; the best is kept apart, so dropping old ones loses nothing that ranks.</summary>
@@ -27,10 +27,10 @@ public sealed class LocalGamesService
     private sealed class BoardRecord { public long best = long.MinValue; public List<(long score, DateTime at)> history = []; }
     private sealed class AchievementRecord { public int steps; public DateTime? unlockedAt; }
 
-    private readonly string folder;
-    private readonly Dictionary<string, AchievementRecord> achievements = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, BoardRecord> boards = new(StringComparer.Ordinal);
-    private bool signedOutByPlayer, dirty, writeFailing;
+    private readonly StoredFile file;
+    private Dictionary<string, AchievementRecord> achievements = new(StringComparer.Ordinal);
+    private Dictionary<string, BoardRecord> boards = new(StringComparer.Ordinal);
+    private bool signedOutByPlayer;
 
     /// <summary>Test seam: the clock that dates scores and unlocks.</summary>
     internal Func<DateTime> clock = () => DateTime.UtcNow;
@@ -38,13 +38,16 @@ public sealed class LocalGamesService
     public LocalGamesService(string dataFolder)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
-        folder = Path.GetFullPath(dataFolder);
+        file = new StoredFile(dataFolder, FileName, "games service", Serialize, MaxFileBytes);
         Load();
+        file.Warm();
     }
 
-    public string filePath => Path.Combine(folder, FileName);
+    public string filePath => file.path;
     public bool isSignedIn { get; private set; }
-    public bool hasUnsavedChanges => dirty;
+    public bool hasUnsavedChanges => file.hasUnsavedChanges;
+    /// <summary>The file's saving state and write counts.</summary>
+    public StoredFile storedFile => file;
 
     /// <summary>
     /// Signs the local player in. An automatic sign-in at start-up respects an earlier sign-out; one the player
@@ -53,7 +56,7 @@ public sealed class LocalGamesService
     public bool Authenticate(bool interactive)
     {
         if (signedOutByPlayer && !interactive) return false;
-        if (!isSignedIn || signedOutByPlayer) dirty = true;
+        if (!isSignedIn || signedOutByPlayer) file.MarkChanged();
         isSignedIn = true;
         signedOutByPlayer = false;
         return true;
@@ -64,7 +67,7 @@ public sealed class LocalGamesService
         if (!isSignedIn) return;
         isSignedIn = false;
         signedOutByPlayer = true;
-        dirty = true;
+        file.MarkChanged();
     }
 
     // ---- achievements ------------------------------------------------------------------------------
@@ -116,7 +119,7 @@ public sealed class LocalGamesService
         if (steps == r.steps && (r.unlockedAt is not null || steps < def.totalSteps)) return;
         r.steps = steps;
         if (steps >= def.totalSteps && r.unlockedAt is null) r.unlockedAt = clock();
-        dirty = true;
+        file.MarkChanged();
     }
 
     // ---- leaderboards ------------------------------------------------------------------------------
@@ -128,7 +131,7 @@ public sealed class LocalGamesService
         r.best = Math.Max(r.best, score);
         r.history.Add((score, clock()));
         if (r.history.Count > HistoryLimit) r.history.RemoveRange(0, r.history.Count - HistoryLimit);
-        dirty = true;
+        file.MarkChanged();
         return true;
     }
 
@@ -147,108 +150,134 @@ public sealed class LocalGamesService
 
     // ---- disk --------------------------------------------------------------------------------------
 
-    /// <summary>Writes pending changes; false when the disk refused (the state stays in memory for the next try).</summary>
-    public bool Flush()
+    /// <summary>Writes pending changes now and waits for the disk; false when they could not be saved (the state stays in memory).</summary>
+    public bool Flush() => file.Flush();
+
+    /// <summary>Saves what is pending and stops writing the file.</summary>
+    public void Close() => file.Close();
+
+    private sealed class Parsed
     {
-        if (!dirty) return true;
-        string target = filePath, temp = Path.Combine(folder, TempFileName);
-        try
-        {
-            Directory.CreateDirectory(folder);
-            byte[] bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, target, overwrite: true);
-            dirty = false;
-            writeFailing = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!writeFailing) Log.Warning($"games service: cannot save to {target} ({e.Message}); keeping it in memory");
-            writeFailing = true;
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            return false;
-        }
+        public bool signedIn, signedOutByPlayer;
+        public readonly Dictionary<string, AchievementRecord> achievements = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, BoardRecord> boards = new(StringComparer.Ordinal);
+        /// <summary>Why the file cannot be used at all; null when it can.</summary>
+        public string? unusable;
+        /// <summary>Some values had to be skipped.</summary>
+        public bool partly;
     }
 
     private void Load()
     {
-        string target = filePath, temp = Path.Combine(folder, TempFileName);
-        // A leftover temp file is an interrupted write: the main file, untouched, holds.
-        try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        if (!File.Exists(target)) return;
-        string? problem;
+        var found = file.Load(bytes => Parse(bytes) is { unusable: null, partly: false });
+        if (found.kind != StoredRead.Read) return;
+        var p = Parse(found.bytes!);
+        if (p.unusable is not null)
+        {
+            file.KeepAside(p.unusable, copy: false);
+            return;
+        }
+        isSignedIn = p.signedIn;
+        signedOutByPlayer = p.signedOutByPlayer;
+        achievements = p.achievements;
+        boards = p.boards;
+        if (!p.partly) return;
+        file.KeepAside("some values are unreadable", copy: true);
+        // Written back clean soon, so the next start does not find the same damage.
+        if (!file.savingOff) file.MarkChanged();
+    }
+
+    /// <summary>Reads what it can: a value of the wrong kind is skipped (and noted), never thrown past the loader.</summary>
+    private static Parsed Parse(byte[] bytes)
+    {
+        var p = new Parsed();
         try
         {
-            if (new FileInfo(target).Length > MaxFileBytes) problem = "the file is too large";
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out var v) ||
+                v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int version))
+                p.unusable = "not a games-service file";
+            else if (version != FormatVersion)
+                p.unusable = $"format version {version} (this build reads {FormatVersion})";
             else
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(target), new JsonDocumentOptions { MaxDepth = 16 });
-                problem = Read(doc.RootElement);
-            }
+                Read(root, p);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or KeyNotFoundException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
-            problem = e.Message;
+            p.unusable = $"damaged ({e.Message})";
         }
-        if (problem is null) return;
-
-        achievements.Clear();
-        boards.Clear();
-        isSignedIn = signedOutByPlayer = false;
-        KeepAside(target, problem);
+        return p;
     }
 
-    /// <summary>Reads the whole state; a message when the file is not ours or not whole (nothing half-read is kept).</summary>
-    private string? Read(JsonElement root)
+    private static void Read(JsonElement root, Parsed p)
     {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out var v) || !v.TryGetInt32(out int version))
-            return "not a games-service file";
-        if (version != FormatVersion) return $"format version {version}, this build reads {FormatVersion}";
-        isSignedIn = root.GetProperty("signedIn").GetBoolean();
-        signedOutByPlayer = root.GetProperty("signedOutByPlayer").GetBoolean();
-        foreach (var p in root.GetProperty("achievements").EnumerateObject())
+        p.signedIn = Flag(root, "signedIn", p);
+        p.signedOutByPlayer = Flag(root, "signedOutByPlayer", p);
+        foreach (var a in Members(root, "achievements", p))
         {
-            var def = GamesServiceCatalog.Achievement(p.Name);
+            var def = GamesServiceCatalog.Achievement(a.Name);
             if (def is null) continue; // retired by a newer configuration
-            var r = new AchievementRecord { steps = Math.Clamp(p.Value.GetProperty("steps").GetInt32(), 0, def.totalSteps) };
-            if (p.Value.TryGetProperty("unlockedAt", out var at) && at.ValueKind == JsonValueKind.String) r.unlockedAt = ParseDate(at);
+            if (a.Value.ValueKind != JsonValueKind.Object || !a.Value.TryGetProperty("steps", out var st) ||
+                st.ValueKind != JsonValueKind.Number || !st.TryGetInt64(out long steps))
+            {
+                p.partly = true;
+                continue;
+            }
+            var r = new AchievementRecord { steps = (int)Math.Clamp(steps, 0, def.totalSteps) };
+            if (a.Value.TryGetProperty("unlockedAt", out var at) && at.ValueKind != JsonValueKind.Null)
+            {
+                if (TryDate(at, out var when)) r.unlockedAt = when;
+                else p.partly = true;
+            }
             if (r.steps >= def.totalSteps) r.unlockedAt ??= DateTime.UnixEpoch;
-            achievements[p.Name] = r;
+            p.achievements[a.Name] = r;
         }
-        foreach (var p in root.GetProperty("leaderboards").EnumerateObject())
+        foreach (var b in Members(root, "leaderboards", p))
         {
-            var r = new BoardRecord { best = p.Value.GetProperty("best").GetInt64() };
-            foreach (var h in p.Value.GetProperty("history").EnumerateArray())
-                r.history.Add((h.GetProperty("score").GetInt64(), ParseDate(h.GetProperty("at"))));
+            if (b.Value.ValueKind != JsonValueKind.Object) { p.partly = true; continue; }
+            var r = new BoardRecord();
+            if (b.Value.TryGetProperty("best", out var best))
+            {
+                if (best.ValueKind == JsonValueKind.Number && best.TryGetInt64(out long n)) r.best = n;
+                else p.partly = true;
+            }
+            if (b.Value.TryGetProperty("history", out var history) && history.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var h in history.EnumerateArray())
+                {
+                    if (h.ValueKind == JsonValueKind.Object && h.TryGetProperty("score", out var sc) && sc.ValueKind == JsonValueKind.Number &&
+                        sc.TryGetInt64(out long score) && h.TryGetProperty("at", out var at) && TryDate(at, out var when))
+                        r.history.Add((score, when));
+                    else p.partly = true;
+                }
+            }
+            else p.partly = true;
             if (r.history.Count > HistoryLimit) r.history.RemoveRange(0, r.history.Count - HistoryLimit);
-            foreach (var (s, _) in r.history) r.best = Math.Max(r.best, s);
-            boards[p.Name] = r;
+            foreach (var (sc, _) in r.history) r.best = Math.Max(r.best, sc);
+            if (r.best != long.MinValue || r.history.Count > 0) p.boards[b.Name] = r;
         }
-        return null;
     }
 
-    private static DateTime ParseDate(JsonElement e) =>
-        DateTime.ParseExact(e.GetString()!, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
-
-    private void KeepAside(string file, string problem)
+    private static bool Flag(JsonElement root, string name, Parsed p)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = Path.Combine(folder, $"games-service.corrupt-{stamp}.json");
-        for (int n = 1; File.Exists(aside); n++) aside = Path.Combine(folder, $"games-service.corrupt-{stamp}-{n}.json");
-        try
-        {
-            File.Move(file, aside);
-            Log.Warning($"games service: {file} is damaged ({problem}); starting fresh, the file is kept as {aside}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"games service: {file} is damaged ({problem}) and could not be kept aside ({e.Message})");
-        }
+        if (root.TryGetProperty(name, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+        p.partly = true;
+        return false;
+    }
+
+    private static IEnumerable<JsonProperty> Members(JsonElement root, string name, Parsed p)
+    {
+        if (root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Object) return v.EnumerateObject();
+        p.partly = true;
+        return [];
+    }
+
+    private static bool TryDate(JsonElement e, out DateTime date)
+    {
+        date = default;
+        return e.ValueKind == JsonValueKind.String &&
+               DateTime.TryParseExact(e.GetString(), "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out date);
     }
 
     private byte[] Serialize()

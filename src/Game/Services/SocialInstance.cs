@@ -130,15 +130,10 @@ public class SocialInstance : SocialBehaviour
         service.SignOut();
     }
 
-    // Reports reach the disk by the end of their frame, like the saved preferences.
-    protected override void LateUpdate()
-    {
-        if (local is { hasUnsavedChanges: true }) local.Flush();
-    }
-
+    // Reports reach the disk as the saved preferences do: within a few seconds, at save points and at quit.
     protected override void OnDestroy()
     {
-        local?.Flush();
+        local?.Close();
         if (flushOnQuit is not null) HostRunner.quitting -= flushOnQuit;
         if (Instance == this) Instance = null;
         if (screen) Destroy(screen!.gameObject);

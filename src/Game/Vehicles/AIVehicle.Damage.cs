@@ -1,7 +1,7 @@
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Common;
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Vehicles;
 
@@ -59,6 +59,7 @@ public sealed partial class AIVehicle
 
         var wreck = ShowWreck(destrBody, smokeParticle);
         ObjectPooler.Spawn(EffectPrefabs.BigExpl, at + Vector3.UnitY, Quaternion.Identity);
+        GameSession.current.facts.Publish(new ExplosionHappened(at, explsRadius, Explosion.BlastLoudness, fromGG));
 
         bool playerInside = false;
         if (GetComponent<CarComponents>() is { } car)
@@ -70,7 +71,7 @@ public sealed partial class AIVehicle
             playerInside |= KillOccupant(Occupant(bike.sitPoint), wreck?.transform, fromGG);
         if (playerInside) PlayerCameraBack();
 
-        GameManager.instance?.getInVehicle?.SetActive(false);
+        GameSession.current.hud.OfferGetIn(false);
         Destroy(gameObject);
     }
 
@@ -115,7 +116,7 @@ public sealed partial class AIVehicle
     }
 
     internal static Transform? PlayerTransform() =>
-        GameManager.instance?.player ?? GameObject.FindWithTag("GG")?.transform;
+        GameSession.current.playerTransform;
 
     internal static void ShakeNearPlayer(Vector3 at)
     {
@@ -141,10 +142,9 @@ public sealed partial class AIVehicle
     /// <summary>From the vehicle view back to the player's own camera.</summary>
     internal static void PlayerCameraBack()
     {
-        var gm = GameManager.instance;
-        if (gm is null) return;
-        if (gm.vehicleCamera is { } vc && vc) vc.enabled = false;
-        if (gm.cameraHandler is { } ch && ch) ch.enabled = true;
-        if (gm.mainCamera is { } cam && cam) cam.enabled = true;
+        var session = GameSession.current;
+        if (session.Get<VehicleCamera>() is { } vc) vc.enabled = false;
+        if (session.Get<CameraHandler>() is { } ch) ch.enabled = true;
+        if (session.mainCamera is { } cam && cam) cam.enabled = true;
     }
 }

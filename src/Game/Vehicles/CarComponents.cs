@@ -11,6 +11,8 @@ public sealed class CarComponents : Component
     public AudioClip[] deathSoundClips = [];
     public CameraViewSetting cameraViewSetting = new();
     public bool block;
+    /// <summary>The boost button shows while the player drives it (the buggy's bottle).</summary>
+    public bool boostButton;
 
     protected override void Awake() => polLights ??= GetComponentInChildren<PoliceLight>();
 }

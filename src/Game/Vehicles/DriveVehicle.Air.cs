@@ -1,5 +1,4 @@
 using OutbreakCity.Game.Common;
-using OutbreakCity.Game.Progress;
 
 namespace OutbreakCity.Game.Vehicles;
 
@@ -21,12 +20,12 @@ public sealed partial class DriveVehicle
     {
         if (heli is not null && !Alive(heli)) heli = null;
         if (tankInUse is not null && !Alive(tankInUse)) tankInUse = null;
-        if (heli is not null && !GameManager.helicFlying) LeaveAir();
-        else if (tankInUse is not null && !GameManager.tank) LeaveAir();
+        if (heli is not null && !Controls.helicFlying) LeaveAir();
+        else if (tankInUse is not null && !Controls.tank) LeaveAir();
         else if (!seated && near is { } n && States is not { states.isDead: true })
         {
-            if (GameManager.helicFlying && n is HelicopterController h && !BoardHeli(h)) GameManager.helicFlying = false;
-            else if (GameManager.tank && n is Tank tk && !BoardTank(tk)) GameManager.tank = false;
+            if (Controls.helicFlying && n is HelicopterController h && !BoardHeli(h)) Controls.helicFlying = false;
+            else if (Controls.tank && n is Tank tk && !BoardTank(tk)) Controls.tank = false;
         }
     }
 
@@ -42,13 +41,12 @@ public sealed partial class DriveVehicle
         heli = h;
         h.DriveVehicle = this;
         h.AddController();
-        GameManager.helicFlying = true;
+        Controls.helicFlying = true;
         m_AIVehicle = h.GetComponent<AIVehicle>();
         if (m_AIVehicle is not null) m_AIVehicle.vehicleStatus = VehicleStatus.Player;
         handleTrigger = h.exitPoint;
         SetInterface(false);
         SeatView(h.transform, heliView);
-        Hub?.TakeHeliCont(h);
         ShowGetIn(false);
         return true;
     }
@@ -65,7 +63,7 @@ public sealed partial class DriveVehicle
         tk.DriveVehicle = this;
         tankController ??= FindObjectOfType<TankController>() ?? gameObject.AddComponent<TankController>();
         tankController.TargetTank = tk;
-        GameManager.tank = true;
+        Controls.tank = true;
         m_AIVehicle = tk.GetComponent<AIVehicle>();
         if (m_AIVehicle is not null) m_AIVehicle.vehicleStatus = VehicleStatus.Player;
         handleTrigger = tk.exitPoint;
@@ -82,7 +80,6 @@ public sealed partial class DriveVehicle
         {
             if (heli) heli.RemoveController();
             heli.DriveVehicle = null;
-            if (Hub is { } hub && hub.heliCont == heli) hub.heliCont = null;
         }
         if (tankInUse is not null)
         {
@@ -93,7 +90,7 @@ public sealed partial class DriveVehicle
         Component? v = (Component?)heli ?? tankInUse;
         heli = null;
         tankInUse = null;
-        GameManager.helicFlying = GameManager.tank = false;
+        Controls.helicFlying = Controls.tank = false;
         FootView();
         var exit = handleTrigger is not null && handleTrigger ? handleTrigger : null;
         var at = exit?.position ?? (v is not null && v ? v.transform.position - 3f * v.transform.right : transform.position);

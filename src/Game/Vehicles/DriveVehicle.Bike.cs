@@ -1,5 +1,4 @@
 using OutbreakCity.Game.Common;
-using OutbreakCity.Game.Progress;
 
 namespace OutbreakCity.Game.Vehicles;
 
@@ -25,7 +24,7 @@ public sealed partial class DriveVehicle
         var ai = bike.GetComponent<AIVehicle>();
         if (bike.sitPoint is null || ai is { dead: true })
         {
-            GameManager.driving = false;
+            Controls.driving = false;
             return;
         }
         bikeComponents = bike;
@@ -83,7 +82,7 @@ public sealed partial class DriveVehicle
                 break;
             }
             case PlayerBikeStatus.Sit:
-                if (MountProgress() >= 1f && !GameManager.driving) StartDismount();
+                if (MountProgress() >= 1f && !Controls.driving) StartDismount();
                 break;
             case PlayerBikeStatus.GettingOff:
             {
@@ -98,7 +97,7 @@ public sealed partial class DriveVehicle
     private void WalkToHandle(float dt)
     {
         gettingIntoOut = true;
-        GameManager.canCheckObstcl = false;
+        Controls.canCheckObstcl = false;
         ComponentsStatus(false);
         var handle = handleTrigger;
         if (handle is null || !Alive(bikeComponents))
@@ -149,8 +148,8 @@ public sealed partial class DriveVehicle
         ComponentsStatus(true);
         gettingIntoOut = false;
         AnimBool("DriveBike", false);
-        GameManager.driving = false;
-        GameManager.canCheckObstcl = true;
+        Controls.driving = false;
+        Controls.canCheckObstcl = true;
         gettingOnBike = false;
         waitOut = false;
         t = seatWait = 0f;
@@ -174,7 +173,7 @@ public sealed partial class DriveVehicle
             m_AIVehicle.react = true;
         }
         gettingIntoOut = false;
-        GameManager.canCheckObstcl = true;
+        Controls.canCheckObstcl = true;
         mountClock = 0f;
         playerBikeStatus = PlayerBikeStatus.Sit;
     }
@@ -184,7 +183,7 @@ public sealed partial class DriveVehicle
         AnimFloat("BikeStatus", 3f);
         AnimState("Drive Bike");
         gettingIntoOut = true;
-        GameManager.canCheckObstcl = false;
+        Controls.canCheckObstcl = false;
         if (VehicleCam is { } vc) vc.enabled = false;
         SetPlayerCamera(true);
         if (m_AIVehicle is not null) m_AIVehicle.vehicleStatus = VehicleStatus.EmptyOn;
@@ -199,7 +198,7 @@ public sealed partial class DriveVehicle
         ResetVehicleInputs();
         gettingOnBike = false;
         gettingIntoOut = false;
-        GameManager.canCheckObstcl = true;
+        Controls.canCheckObstcl = true;
         // Off beside the bike at the handle, not inside its body.
         var at = handleTrigger is not null && handleTrigger ? handleTrigger.position : transform.position;
         StandAt(at, transform.rotation);

@@ -1,5 +1,4 @@
 using OutbreakCity.Game.Common;
-using OutbreakCity.Game.Progress;
 
 namespace OutbreakCity.Game.Vehicles;
 
@@ -23,7 +22,7 @@ public sealed partial class DriveVehicle
         var ai = car.GetComponent<AIVehicle>();
         if (car.outs.Count == 0 || car.sitPoint.Count == 0 || ai is { dead: true } || SeatTaken(car.sitPoint[0]))
         {
-            GameManager.driving = false;
+            Controls.driving = false;
             return;
         }
         carComponents = car;
@@ -31,7 +30,7 @@ public sealed partial class DriveVehicle
         m_VehicleControl = car.GetComponent<VehicleControl>();
         bikeComponents = null;
         m_BikeControl = null;
-        Hub?.nitro?.SetActive(car.gameObject.name == "Buggy(Clone)");
+        Session.hud.ShowBoost(car.boostButton);
         handleTrigger = car.outs[0];
         sitPoint = car.sitPoint[0];
         gettingOnCar = true;
@@ -55,7 +54,7 @@ public sealed partial class DriveVehicle
                 {
                     // The car blew up, someone took the seat or the player was killed while the screen went dark.
                     cancelGetIn = true;
-                    GameManager.driving = false;
+                    Controls.driving = false;
                 }
                 if (cancelGetIn)
                 {
@@ -70,7 +69,7 @@ public sealed partial class DriveVehicle
                 if (blackTime <= 0f)
                 {
                     SetBlack(false);
-                    if (GameManager.driving) break;
+                    if (Controls.driving) break;
                     blackTime = 0f;
                     playerCarStatus = PlayerCarStatus.OutCar;
                 }

@@ -1,5 +1,4 @@
 using OutbreakCity.Game.Common;
-using OutbreakCity.Game.Progress;
 
 namespace OutbreakCity.Game.Vehicles;
 
@@ -20,7 +19,7 @@ public sealed partial class DriveVehicle
             case Vehicle.Bike when vehObject.GetComponent<BikeComponents>() is { sitPoint: { } seat } bike && !SeatTaken(seat):
                 ComponentsStatus(false);
                 SetInterface(false);
-                GameManager.driving = true;
+                Controls.driving = true;
                 bikeComponents = bike;
                 carComponents = null;
                 m_AIVehicle = bike.GetComponent<AIVehicle>();
@@ -44,7 +43,7 @@ public sealed partial class DriveVehicle
             case Vehicle.Car when vehObject.GetComponent<CarComponents>() is { } car && car.sitPoint.Count > 0 && !SeatTaken(car.sitPoint[0]):
                 ComponentsStatus(false);
                 SetInterface(false);
-                GameManager.driving = true;
+                Controls.driving = true;
                 carComponents = car;
                 bikeComponents = null;
                 m_BikeControl = null;
@@ -52,7 +51,7 @@ public sealed partial class DriveVehicle
                 m_VehicleControl = car.GetComponent<VehicleControl>();
                 sitPoint = car.sitPoint[0];
                 handleTrigger = car.outs.Count > 0 ? car.outs[0] : null;
-                Hub?.nitro?.SetActive(vehObject.name == "Buggy(Clone)");
+                Session.hud.ShowBoost(car.boostButton);
                 SitOn(sitPoint);
                 HideBodyUnlessSeated("Drive Car");
                 gettingOnCar = true;
@@ -74,7 +73,7 @@ public sealed partial class DriveVehicle
     /// <summary>Takes the player out at once, standing at the vehicle's exit.</summary>
     public void FastOut()
     {
-        GameManager.driving = false;
+        Controls.driving = false;
         gettingIntoOut = false;
         if (heli is not null || tankInUse is not null)
         {
@@ -113,8 +112,8 @@ public sealed partial class DriveVehicle
         gettingOnCar = gettingOnBike = false;
         playerCarStatus = PlayerCarStatus.Idle;
         playerBikeStatus = PlayerBikeStatus.Idle;
-        GameManager.driving = GameManager.helicFlying = GameManager.tank = false;
-        GameManager.canCheckObstcl = true;
+        Controls.driving = Controls.helicFlying = Controls.tank = false;
+        Controls.canCheckObstcl = true;
         if (heli is not null || tankInUse is not null) LeaveAir();
         if (m_AIVehicle is not null)
         {

@@ -1,5 +1,4 @@
 using OutbreakCity.Game.Common;
-using OutbreakCity.Game.Progress;
 
 namespace OutbreakCity.Game.Vehicles;
 
@@ -11,12 +10,12 @@ public sealed partial class DriveVehicle
 
     /// <summary>
     /// The get-in/out control (E or F, the pad's Y, or the on-screen button): in or out of whatever
-    /// the player sits in or stands by, through the hub's debounced request.
+    /// the player sits in or stands by, through the debounced request.
     /// </summary>
     public void RequestUse()
     {
-        var hub = Hub;
-        if (hub is null || States is { states.isDead: true }) return;
+        var hub = Controls;
+        if (States is { states.isDead: true }) return;
         if (heli is not null) hub.GetInOut(3);
         else if (tankInUse is not null) hub.GetInOut(5);
         else if (gettingOnCar || gettingOnBike)
@@ -39,17 +38,17 @@ public sealed partial class DriveVehicle
         if (!driving) return;
 
         bool hb = Input.GetButton("HandBrake");
-        if (hb != keyBrake) GameManager.VehicleHandBrake(keyBrake = hb);
+        if (hb != keyBrake) Controls.brake = keyBrake = hb;
         bool boost = Input.GetButton("Boost");
-        if (boost != keyBoost) GameManager.VehicleShift(keyBoost = boost);
+        if (boost != keyBoost) Controls.shift = keyBoost = boost;
         // The car reads the "Vertical" axis itself; only what the pedals give beyond it (the pad's
         // triggers) goes through the hub, so W is never counted twice.
         float v = Input.GetAxis("Vertical");
         float fwd = MathF.Max(0f, Input.GetAxis("Throttle") - MathF.Max(0f, v));
         // The reverse pedal adds to the throttle, so it is negative.
         float back = -MathF.Max(0f, Input.GetAxis("Brake") - MathF.Max(0f, -v));
-        if (fwd != keyFwd) GameManager.VehicleAccelForward(keyFwd = fwd);
-        if (back != keyBack) GameManager.VehicleAccelBack(keyBack = back);
+        if (fwd != keyFwd) Controls.accelFwd = keyFwd = fwd;
+        if (back != keyBack) Controls.accelBack = keyBack = back;
 
         // The gear keys are read by the car and the motorbike themselves, for a manual gearbox only.
         var horn = m_VehicleControl?.carSounds.horn ?? m_AIVehicle?.horn;

@@ -1,16 +1,17 @@
 using OutbreakCity.Game.Player;
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Vehicles;
 
 public sealed partial class DriveVehicle
 {
-    private static GameManager? Hub => GameManager.instance;
+    private static GameSession Session => GameSession.current;
+    private static VehicleInput Controls => GameSession.current.vehicleInput;
 
     private CameraHandler? PlayerCamera =>
-        Hub?.cameraHandler ?? GetComponent<InputHandler>()?.camHandler ?? CameraHandler.singleton;
+        Session.Get<CameraHandler>() ?? GetComponent<InputHandler>()?.camHandler ?? CameraHandler.singleton;
 
-    private VehicleCamera? VehicleCam => Hub?.vehicleCamera;
+    private static VehicleCamera? VehicleCam => Session.Get<VehicleCamera>();
 
     /// <summary>Exactly one camera looks: the on-foot rig or the vehicle rig.</summary>
     private void SetPlayerCamera(bool on)
@@ -32,20 +33,9 @@ public sealed partial class DriveVehicle
     }
 
     /// <summary>Exactly one interface root shows: on foot, in a car or on a bike, or in the tank.</summary>
-    private static void SetInterface(bool onFoot, bool tankMode = false)
-    {
-        var hub = Hub;
-        if (hub is null) return;
-        hub.TPS_UI?.SetActive(onFoot);
-        hub.Car_UI?.SetActive(!onFoot && !tankMode);
-        hub.Tank_UI?.SetActive(!onFoot && tankMode);
-        if (onFoot) hub.nitro?.SetActive(false);
-    }
+    private static void SetInterface(bool onFoot, bool tankMode = false) => Session.hud.Seat(onFoot, tankMode);
 
-    private static void ShowGetIn(bool shown)
-    {
-        if (Hub?.getInVehicle is { } button && button.activeSelf != shown) button.SetActive(shown);
-    }
+    private static void ShowGetIn(bool shown) => Session.hud.OfferGetIn(shown);
 
     /// <summary>The vehicle camera follows a vehicle with its view settings, and the dashboard reads it.</summary>
     private void SeatView(Transform vehicle, CameraViewSetting? view, bool tankMode = false)
@@ -65,8 +55,8 @@ public sealed partial class DriveVehicle
             if (tankMode) vc.TankCamera();
             else vc.Snap();
         }
-        Hub?.TakeTargetVehicle();
         ResetVehicleInputs();
+        Session.facts.Publish(new VehicleEntered(vehicle.gameObject));
     }
 
     private void FootView()
@@ -79,11 +69,8 @@ public sealed partial class DriveVehicle
         SetPlayerCamera(true);
         SetInterface(true);
         ResetVehicleInputs();
+        Session.facts.Publish(new VehicleLeft(null));
     }
 
-    private static void ResetVehicleInputs()
-    {
-        GameManager.accelFwd = GameManager.accelBack = GameManager.steerAmount = 0f;
-        GameManager.brake = GameManager.shift = false;
-    }
+    private static void ResetVehicleInputs() => Controls.Release();
 }

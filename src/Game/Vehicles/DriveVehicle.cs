@@ -1,8 +1,6 @@
 using OutbreakCity.Game.Common;
 using OutbreakCity.Game.Player;
-using OutbreakCity.Game.Interface;
-using OutbreakCity.Game.Progress;
-using OutbreakCity.Game.Services;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Vehicles;
 
@@ -71,8 +69,8 @@ public sealed partial class DriveVehicle : Component
 
     protected override void Start()
     {
-        blackPanel ??= MessagesUI.inst?.blackPanel;
-        RunReport.AddSection("driving", () => GameManager.driving);
+        blackPanel ??= Session.screen?.blackPanel;
+        RunReport.AddSection("driving", () => Controls.driving);
         RunReport.AddSection("vehicle", VehicleReport);
     }
 
@@ -117,7 +115,7 @@ public sealed partial class DriveVehicle : Component
         bool busy = gettingOnCar || gettingOnBike || heli is not null || tankInUse is not null;
         if (busy || States is { states.isDead: true }) return;
         ShowGetIn(true);
-        if (!GameManager.driving) return;
+        if (!Controls.driving) return;
         switch (vehicle)
         {
             case CarComponents car: BeginCar(car); break;
@@ -145,9 +143,9 @@ public sealed partial class DriveVehicle : Component
     {
         var n = near;
         if (n is null) ShowGetIn(false);
-        if (GameManager.driving && !gettingOnCar && !gettingOnBike && n is not (CarComponents or BikeComponents)) GameManager.driving = false;
-        if (GameManager.helicFlying && heli is null && n is not HelicopterController) GameManager.helicFlying = false;
-        if (GameManager.tank && tankInUse is null && n is not Tank) GameManager.tank = false;
+        if (Controls.driving && !gettingOnCar && !gettingOnBike && n is not (CarComponents or BikeComponents)) Controls.driving = false;
+        if (Controls.helicFlying && heli is null && n is not HelicopterController) Controls.helicFlying = false;
+        if (Controls.tank && tankInUse is null && n is not Tank) Controls.tank = false;
     }
 
     // ---- distance ----------------------------------------------------------------------------
@@ -172,8 +170,8 @@ public sealed partial class DriveVehicle : Component
         while (distanceTravelled - lastSaveDist >= SaveStep)
         {
             lastSaveDist += SaveStep;
-            Social.ReportMileage(lastSaveDist);
             SaveKeys.DistTravel.Set(lastSaveDist);
+            Session.facts.Publish(new DistanceDriven(lastSaveDist));
         }
     }
 
@@ -256,7 +254,7 @@ public sealed partial class DriveVehicle : Component
     {
         transform.SetParent(null, true);
         var rot = yawOnly ? Quat.Euler(0f, rotation.eulerAngles.Y, 0f) : rotation;
-        if (States is { } s) GameManager.PlacePlayer(s, position, rot);
+        if (States is { } s) s.PlaceAt(position, rot);
         else transform.SetPositionAndRotation(position, rot);
         transform.ResetInterpolation();
         lastPosition = position;

@@ -1,5 +1,5 @@
 using OutbreakCity.Game.Common;
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Vehicles;
 
@@ -14,12 +14,13 @@ public static class DriverInput
         {
             case VehicleStatus.Player:
                 // The player's sticks and keys add up; keep them to one full deflection.
-                accel = GameManager.accelFwd != 0f ? GameManager.accelFwd : GameManager.accelBack + Input.GetAxis("Vertical");
+                var keys = GameSession.current.vehicleInput;
+                accel = keys.accelFwd != 0f ? keys.accelFwd : keys.accelBack + Input.GetAxis("Vertical");
                 accel = Math.Clamp(accel, -1f, 1f);
-                float steerTarget = Math.Clamp(GameManager.steerAmount + Input.GetAxis("Horizontal"), -1f, 1f);
+                float steerTarget = Math.Clamp(keys.steerAmount + Input.GetAxis("Horizontal"), -1f, 1f);
                 steer = Mathf.MoveTowards(steer, steerTarget, 0.07f);
-                brake = GameManager.brake;
-                shift = GameManager.shift;
+                brake = keys.brake;
+                shift = keys.shift;
                 break;
             case VehicleStatus.AI when ai is not null:
                 accel = ai.AIAccel;

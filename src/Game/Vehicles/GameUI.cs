@@ -1,4 +1,4 @@
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Vehicles;
 
@@ -40,7 +40,7 @@ public sealed class GameUI : Component
     protected override void Update() => ShowVehicleUI();
 
     public void TakeTargetVehicle() =>
-        AIVehicleComponent = GameManager.instance?.vehicleCamera?.target?.GetComponent<AIVehicle>();
+        AIVehicleComponent = GameSession.current.Get<VehicleCamera>()?.target?.GetComponent<AIVehicle>();
 
     public void ShowVehicleUI()
     {

@@ -1,5 +1,5 @@
 using OutbreakCity.Game.Combat;
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Vehicles;
 
@@ -224,7 +224,6 @@ public sealed partial class HelicopterController : Component, IVehicleHit
         AIVehicle.ShakeNearPlayer(transform.position);
         var pilot = DriveVehicle is not null ? AIVehicle.Occupant(sitPoint) : null;
         RemoveController();
-        if (GameManager.instance is { } gm && gm.heliCont == this) gm.heliCont = null;
         bool playerInside = AIVehicle.KillOccupant(pilot, null, false);
         ObjectPooler.Spawn(EffectPrefabs.BigExpl, transform.position + Vector3.UnitY, Quaternion.Identity);
         AIVehicle.ShowWreck(destrBody, smokeParticle);

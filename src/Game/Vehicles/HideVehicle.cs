@@ -1,6 +1,5 @@
 using OutbreakCity.Game.Common;
-using OutbreakCity.Game.Progress;
-using OutbreakCity.Game.Services;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Vehicles;
 
@@ -26,13 +25,13 @@ public sealed class HideVehicle : Component
         if (!hide || aiv is null) return;
         if (find)
         {
-            if (PlayerManager.inst?.baseTr is { } home && Vector3.Distance(home.position, transform.position) < BaseRadius) UnlockCar();
+            if (GameSession.current.playerBase is { } home && Vector3.Distance(home.position, transform.position) < BaseRadius) UnlockCar();
             return;
         }
         if (aiv.vehicleStatus != VehicleStatus.Player) return;
         find = true;
-        PlayerManager.inst?.TextMessage(5f, "Return the car to the Base", true);
-        if (AnalyticsEvent.FoundCar(id) is { } name) Analytics.Send(name);
+        GameSession.current.screen?.TextMessage(5f, "Return the car to the Base", true);
+        GameSession.current.facts.Publish(new HiddenCarFound(id));
     }
 
     /// <summary>The found car reached the base: it is the player's from now on.</summary>
@@ -40,6 +39,6 @@ public sealed class HideVehicle : Component
     {
         SaveKeys.CarHave[id].Set(1);
         hide = false;
-        PlayerManager.inst?.TextMessage(2f, "Unlock the car", true);
+        GameSession.current.screen?.TextMessage(2f, "Unlock the car", true);
     }
 }

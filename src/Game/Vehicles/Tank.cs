@@ -1,4 +1,5 @@
 using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Vehicles;
 

@@ -1,4 +1,5 @@
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Vehicles;
 
@@ -60,7 +61,7 @@ public sealed partial class VehicleCamera : Component
     private void Obstacles(float dt)
     {
         if (camObst is null) return;
-        if (GameManager.canCheckObstcl && camTrans is not null)
+        if (GameSession.current.vehicleInput.canCheckObstcl && camTrans is not null)
         {
             var from = (player is not null && player ? player.position : target!.position) + 3f * Vector3.UnitY;
             float d = MathF.Min(checkObstacles(camTrans.position, from, 0.1f), distance);

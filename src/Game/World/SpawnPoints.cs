@@ -17,8 +17,8 @@ public static class SpawnPoints
     {
         switch (name)
         {
-            case "base": return At(city.Place("BaseRespawn") ?? city.Place("PlayerBase"));
-            case "gunshop": return At(city.Place("GunShop"));
+            case "base": return At(city.Place(PlaceKind.BaseRespawn) ?? city.Place(PlaceKind.PlayerBase));
+            case "gunshop": return At(city.Place(PlaceKind.GunShop));
             case "range": return RangeOf(city);
             case "helipad": return Helipad(city);
             case "depot": return At(city.PlacesOf(PlaceKind.CargoPickup).FirstOrDefault());
@@ -29,21 +29,23 @@ public static class SpawnPoints
 
     /// <summary>The firing range: from the gun shop's door, looking out over the street, where its targets stand.</summary>
     public static Spawn? RangeOf(CityLayout city) =>
-        city.Place("GunShop") is { } shop ? new Spawn(shop.position, Mathf.Repeat(shop.yaw + 180f, 360f)) : null;
+        city.Place(PlaceKind.GunShop) is { } shop ? new Spawn(shop.position, Mathf.Repeat(shop.yaw + 180f, 360f)) : null;
 
     private static Spawn? At(CityPlace? p) => p is null ? null : new Spawn(p.position, p.yaw);
 
-    /// <summary>How far past the last car place of the base the helicopter stands, clear of its rotors.</summary>
-    public const float HelipadBeyondCars = 16f;
-
-    /// <summary>At the end of the base's row of car places, one rotor span past the last, so no parked car stands under it.</summary>
-    private static Spawn? Helipad(CityLayout city)
+    /// <summary>
+    /// The helicopter's pad: the base yard's far corner from the row of car places, so the player's cars
+    /// (which take every car place) never stand under the rotors.
+    /// </summary>
+    public static Spawn? Helipad(CityLayout city)
     {
-        var row = city.PlacesOf(PlaceKind.BaseCarPlace).ToList();
-        if (row.Count == 0) return At(city.Place("PlayerBase"));
-        var last = row[^1];
-        var along = row.Count > 1 ? Vector3.Normalize(last.position - row[^2].position) : Vector3.UnitX;
-        return new Spawn(last.position + along * HelipadBeyondCars, last.yaw);
+        if (city.Place(PlaceKind.PlayerBase) is not { } yard) return null;
+        const float inset = 9f;
+        var corner = yard.position + new Vector3(yard.size.X * 0.5f - inset, 0f, yard.size.Y * 0.5f - inset);
+        bool roomy = yard.size.X > 2f * inset && yard.size.Y > 2f * inset;
+        if (!roomy && city.PlacesOf(PlaceKind.BaseCarPlace).LastOrDefault() is { } last)
+            corner = last.position + new Vector3(inset + 2f, 0f, 0f);
+        return new Spawn(corner, yard.yaw);
     }
 
     /// <summary>The south end of the north–south street nearest the middle of the city, facing north along it.</summary>
@@ -70,7 +72,7 @@ public static class SpawnPoints
     /// </summary>
     public static Spawn Default(CityLayout city)
     {
-        var home = (city.Place("BaseRespawn") ?? city.Place("PlayerBase"))?.position ?? Vector3.Zero;
+        var home = (city.Place(PlaceKind.BaseRespawn) ?? city.Place(PlaceKind.PlayerBase))?.position ?? Vector3.Zero;
         Spawn? chosen = null;
         float bestSq = float.MaxValue;
         for (int i = 0; i < city.streetX.Length; i++)

@@ -3,7 +3,7 @@ using OutbreakCity.Game.Combat;
 namespace OutbreakCity.Game.World;
 
 /// <summary>A pop-up practice target: rises, may slide, stands a while, and falls when shot or when its time is up.</summary>
-public sealed class TargetAI : Component, ICombatTarget
+public sealed class TargetAI : Component, IKnockable
 {
     public const float FallSpeed = 200f, RiseSpeed = 160f;
 

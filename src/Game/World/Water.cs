@@ -1,7 +1,6 @@
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Player;
-using OutbreakCity.Game.Progress;
-using OutbreakCity.Game.Services;
+using OutbreakCity.Game.Session;
 using OutbreakCity.Game.Vehicles;
 
 namespace OutbreakCity.Game.World;
@@ -26,17 +25,17 @@ public sealed class Water : Component
             if (other.GetComponentInParent<StatesManager>() is not { } player || player.states.isDead) return;
             if (other.transform.position.Y >= surface - DrownDepth) return;
             player.ExplosionHit(999f, false, false, true);
-            Analytics.Send(AnalyticsEvent.DEATH_FROM_WATER);
+            GameSession.current.facts.Publish(new SankInWater(player.gameObject, true));
             return;
         }
         if (!other.CompareTag("Vehicle")) return;
         var root = other.transform.root;
         // Whoever drives it is put ashore in the water before it goes; the water then judges him on foot.
-        if (PlayerManager.inst?.states?.GetComponent<DriveVehicle>() is { } drive && drive.vehicleInUse == root) drive.FastOut();
+        if (GameSession.current.player?.GetComponent<DriveVehicle>() is { } drive && drive.vehicleInUse == root) drive.FastOut();
         var status = root.GetComponent<AIVehicle>();
         if (status is { dead: true }) return;
         if (root.GetComponent<IVehicleHit>() is not { } hit) return;
         hit.HitVehicle(SinkDamage, null, false, false);
-        Analytics.Send(AnalyticsEvent.DEATH_FROM_WATER);
+        GameSession.current.facts.Publish(new SankInWater(root.gameObject, false));
     }
 }

@@ -63,6 +63,47 @@ public class SceneTests
         Assert.Throws<ArgumentOutOfRangeException>(() => SceneManager.LoadScene(7));
         Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("nowhere"));
     }
+
+    private static IEnumerable<float> FailingParts(Scene s)
+    {
+        new GameObject("ground");
+        SceneManager.BuildPart("sound", () => { new GameObject("half a mixer"); throw new InvalidOperationException("no device"); });
+        yield return 0.5f;
+        new GameObject("player");
+        if (s.name == "Broken") throw new FormatException("bad data");
+        new GameObject("hud");
+        yield return 1f;
+    }
+
+    [Theory]
+    [InlineData("Optional", true)]
+    [InlineData("Broken", false)]
+    public void An_exception_while_a_scene_builds_is_logged_counted_and_shown_and_the_rest_is_built(string name, bool whole)
+    {
+        using var world = new TestWorld();
+        var lines = new List<string>();
+        var sink = Log.sink;
+        Log.sink = lines.Add;
+        try
+        {
+            SceneManager.ClearRegistry();
+            SceneManager.Register(0, name, FailingParts);
+            SceneManager.LoadSceneNow(0);
+            world.Step();
+        }
+        finally { Log.sink = sink; }
+
+        // A part the scene can do without is left out; the rest is there.
+        Assert.NotNull(GameObject.Find("ground"));
+        Assert.NotNull(GameObject.Find("player"));
+        Assert.Contains(lines, l => l == $"warning: scene {name}: the sound failed to build; the scene starts without it");
+        Assert.Contains("The sound failed to load; the game goes on without it", Notices.posted);
+        // A builder that stops cannot go on: the scene runs with what it has, and says so.
+        Assert.Equal(whole, GameObject.Find("hud") is not null);
+        Assert.Equal(whole ? 1 : 2, GameLoop.exceptionCount);
+        Assert.Equal(!whole, lines.Contains($"warning: scene {name}: building stopped at 50%; it starts with what was built"));
+        Assert.Equal(!whole, Notices.posted.Contains("Part of the game failed to load; it goes on without it"));
+    }
 }
 
 public class TransformVersionTests

@@ -103,14 +103,17 @@ public class TimeAndRoutineTests
     public void Pause_holds_until_every_screen_that_paused_lets_go()
     {
         using var world = new TestWorld();
-        PauseService.Pause(PauseReason.PauseMenu);
-        PauseService.Pause(PauseReason.FullScreenAd);
-        PauseService.Resume(PauseReason.FullScreenAd);
+        PauseService.Pause(Reason.PauseMenu);
+        PauseService.Pause(Reason.FullScreenAd);
+        PauseService.Resume(Reason.FullScreenAd);
         Assert.Equal(0f, GameTime.timeScale);
-        PauseService.Resume(PauseReason.PauseMenu);
+        PauseService.Resume(Reason.PauseMenu);
         Assert.Equal(1f, GameTime.timeScale);
-        PauseService.Pause(PauseReason.SlowMotion, 0.3f);
+        PauseService.Pause(Reason.SlowMotion, 0.3f);
         Assert.Equal(0.3f, GameTime.timeScale);
         Assert.False(PauseService.isPaused);
     }
 }
+
+/// <summary>Screens that stop a game, as a game would name them.</summary>
+internal enum Reason { PauseMenu, FullScreenAd, RewardOffer, JobSuccess, SlowMotion, Settings }

@@ -176,8 +176,8 @@ public class InputTests
         using var world = new TestWorld();
         var canvas = UiKit.NewCanvas();
         var stick = UiKit.Box(canvas.transform, 200, 500, 200, 200).gameObject
-            .AddComponent<OnScreenJoystick>(j => { j.movementRange = 50; j.buttonName = "Fire"; });
-        var pad = UiKit.Box(canvas.transform, 900, 400, 400, 400).gameObject.AddComponent<OnScreenTouchPad>();
+            .AddComponent<OnScreenJoystick>(j => { j.movementRange = 50; j.buttonName = "Fire"; j.horizontalAxis = "Horizontal"; j.verticalAxis = "Vertical"; });
+        var pad = UiKit.Box(canvas.transform, 900, 400, 400, 400).gameObject.AddComponent<OnScreenTouchPad>(t => { t.horizontalAxis = "CNMouseX"; t.verticalAxis = "CNMouseY"; });
         world.Step();
 
         UiKit.MouseTo(world, 200, 500);

@@ -26,7 +26,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     private string StoreFile => Path.Combine(folder, PreferenceStore.FileName);
-    private string TempFile => Path.Combine(folder, PreferenceStore.TempFileName);
+    private string TempFile => Path.Combine(folder, PreferenceStore.FileName + ".crashed.tmp");
 
     /// <summary>Reads the store back from disk as a new run would.</summary>
     private void Reload()
@@ -103,7 +103,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void A_crash_between_write_and_rename_loses_nothing()
     {
         PreferenceStore.SetInt("money", 100);
-        PreferenceStore.Save();
+        Assert.True(PreferenceStore.Flush());
 
         // Killed mid-write: a torn temp file beside the old one. The old file holds.
         File.WriteAllText(TempFile, "{\"version\":1,\"entries\":{\"money\":{\"type\":\"int\",\"va");
@@ -114,29 +114,45 @@ public sealed class PreferenceStoreTests : IDisposable
         // Killed after the flush, before the rename: the old file is intact at that moment,
         // and the complete new file is picked up on the next start.
         PreferenceStore.SetInt("money", 250);
+        int oldMoney = 0;
         PreferenceStore.beforeReplace = temp =>
         {
             using (var old = JsonDocument.Parse(File.ReadAllBytes(StoreFile)))
-                Assert.Equal(100, old.RootElement.GetProperty("entries").GetProperty("money").GetProperty("value").GetInt32());
-            File.Copy(temp, temp + ".left");
+                oldMoney = old.RootElement.GetProperty("entries").GetProperty("money").GetProperty("value").GetInt32();
+            File.Copy(temp, TempFile);
             throw new IOException("simulated crash");
         };
-        PreferenceStore.Save();
+        Assert.False(PreferenceStore.Flush());
         PreferenceStore.beforeReplace = null;
-        File.Move(TempFile + ".left", TempFile);
+        Assert.Equal(100, oldMoney);
         PreferenceStore.Abandon();
         PreferenceStore.Open(folder);
         Assert.Equal(250, PreferenceStore.GetInt("money"));
         Assert.Empty(CorruptCopies());
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+
+        // A complete temp file older than the file it would replace is a leftover, not the last save.
+        File.Copy(StoreFile, TempFile);
+        PreferenceStore.SetInt("money", 300);
+        Assert.True(PreferenceStore.Flush());
+        File.SetLastWriteTimeUtc(TempFile, DateTime.UtcNow.AddHours(-1));
+        Reload();
+        Assert.Equal(300, PreferenceStore.GetInt("money"));
+        Assert.False(File.Exists(TempFile));
     }
 
     [Theory]
     [InlineData("")]
+    [InlineData("null")]
     [InlineData("{\"version\":1,\"entries\":{\"money\":")]
     [InlineData("not json at all")]
+    [InlineData("\uFEFFnot json behind a byte-order mark")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"version\":1,\"entries\":[]}")]
+    [InlineData("{\"version\":1,\"entries\":null}")]
+    [InlineData("{\"version\":\"1\",\"entries\":{}}")]
     [InlineData("{\"version\":99,\"entries\":{}}")]
+    [InlineData("{\"version\":1e40,\"entries\":{}}")]
     public void A_damaged_file_gives_defaults_and_is_kept_aside(string content)
     {
         Directory.CreateDirectory(folder);
@@ -145,7 +161,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal(0, PreferenceStore.GetInt("money", 0));
         var aside = Assert.Single(CorruptCopies());
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(content), File.ReadAllBytes(aside));
         Assert.Contains(log, l => l.StartsWith("warning: preferences:") && l.Contains(Path.GetFileName(aside)));
 
         // The store works on as new.
@@ -155,35 +171,153 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(CorruptCopies());
     }
 
-    [Fact]
-    public void Readable_entries_of_a_partly_damaged_file_are_kept_and_the_file_copied_aside()
+    [Theory]
+    [InlineData("\"health\":null")]
+    [InlineData("\"health\":{\"type\":\"int\",\"value\":1.5}")]
+    [InlineData("\"health\":{\"type\":\"int\",\"value\":\"12\"}")]
+    [InlineData("\"health\":{\"type\":\"int\",\"value\":1e40}")]
+    [InlineData("\"health\":{\"type\":\"int\",\"value\":99999999999}")]
+    [InlineData("\"health\":{\"type\":\"blob\",\"value\":1}")]
+    [InlineData("\"health\":{\"type\":null,\"value\":1}")]
+    [InlineData("\"health\":{\"value\":1}")]
+    [InlineData("\"health\":[1]")]
+    public void Readable_entries_of_a_partly_damaged_file_are_kept_and_the_file_copied_aside(string badEntry)
     {
         Directory.CreateDirectory(folder);
-        const string content = "{\"version\":1,\"entries\":{\"money\":{\"type\":\"int\",\"value\":70}," +
-                               "\"health\":{\"type\":\"int\",\"value\":1.5},\"x\":{\"type\":\"blob\",\"value\":1}}}";
+        string content = "{\"version\":1,\"entries\":{\"money\":{\"type\":\"int\",\"value\":-70}," + badEntry + "," +
+                         "\"stamina\":{\"type\":\"float\",\"value\":\"NaN\"}}}";
         File.WriteAllText(StoreFile, content);
         Reload();
-        Assert.Equal(70, PreferenceStore.GetInt("money"));
+        // Kept as stored: the readers bound what they use.
+        Assert.Equal(-70, PreferenceStore.GetInt("money"));
+        Assert.True(float.IsNaN(PreferenceStore.GetFloat("stamina", 1f)));
         Assert.Equal(100, PreferenceStore.GetInt("health", 100));
         Assert.Equal(content, File.ReadAllText(Assert.Single(CorruptCopies())));
+        Assert.True(File.Exists(StoreFile));
     }
 
     [Fact]
-    public void A_refused_write_keeps_values_in_memory_logs_once_and_retries_each_frame()
+    public void A_file_with_a_byte_order_mark_reads_as_any_other()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(StoreFile, "{\"version\":1,\"entries\":{\"money\":{\"type\":\"int\",\"value\":42}}}", new System.Text.UTF8Encoding(true));
+        Assert.Equal(0xEF, File.ReadAllBytes(StoreFile)[0]);
+        Reload();
+        Assert.Equal(42, PreferenceStore.GetInt("money"));
+        Assert.Empty(CorruptCopies());
+        Assert.Empty(log);
+    }
+
+    [Theory]
+    [InlineData("a folder in its place")]
+    [InlineData("held open by another program")]
+    public void A_file_that_cannot_be_read_is_left_alone_and_nothing_is_saved(string how)
+    {
+        Directory.CreateDirectory(folder);
+        FileStream? holder = null;
+        if (how.StartsWith("a folder")) Directory.CreateDirectory(StoreFile);
+        else
+        {
+            File.WriteAllText(StoreFile, "{\"version\":1,\"entries\":{\"money\":{\"type\":\"int\",\"value\":42}}}");
+            holder = new FileStream(StoreFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        }
+        try
+        {
+            Reload();
+            Assert.Equal(0, PreferenceStore.GetInt("money"));
+            Assert.Contains(log, l => l.Contains("saving is off") && l.Contains(StoreFile));
+            Assert.Contains("Saving is off: the saved preferences cannot be read", Notices.posted);
+
+            // Play goes on in memory; the file is never replaced by defaults.
+            PreferenceStore.SetInt("money", 7);
+            world.RunSeconds(5);
+            Assert.Equal(7, PreferenceStore.GetInt("money"));
+            Assert.False(StoredFile.FlushAll());
+            Assert.Contains(log, l => l.Contains("this session was not saved"));
+        }
+        finally { holder?.Dispose(); }
+        Assert.Empty(CorruptCopies());
+        if (how.StartsWith("a folder")) Assert.True(Directory.Exists(StoreFile));
+        else Assert.Contains("\"value\":42", File.ReadAllText(StoreFile));
+    }
+
+    [Fact]
+    public void Another_copy_of_the_game_holding_the_folder_turns_saving_off_and_leaves_its_files_alone()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(StoreFile, "{\"version\":1,\"entries\":{\"money\":{\"type\":\"int\",\"value\":500}}}");
+        // The other copy's write in progress, and its lock.
+        File.WriteAllText(TempFile, "{\"version\":1,\"entries\":{\"money\":{\"type\":\"int\",\"value\":600}}}");
+        byte[] saved = File.ReadAllBytes(StoreFile);
+        using (new FileStream(Path.Combine(folder, DataFolderLock.FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            string[] before = Directory.GetFiles(folder).Order().ToArray();
+            Reload();
+            Assert.Equal(500, PreferenceStore.GetInt("money"));
+            Assert.Contains(log, l => l.Contains("saving is off") && l.Contains(folder) && l.Contains("another copy"));
+            Assert.Contains(Notices.posted, n => n.StartsWith("Saving is off") && n.Contains(folder));
+
+            PreferenceStore.SetInt("money", 1);
+            PreferenceStore.Save();
+            world.RunSeconds(5);
+            Assert.False(StoredFile.FlushAll());
+            Assert.Contains(log, l => l.Contains("this session was not saved"));
+            Assert.Equal(saved, File.ReadAllBytes(StoreFile));
+            Assert.Equal(before, Directory.GetFiles(folder).Order().ToArray());
+        }
+    }
+
+    [Fact]
+    public void Changes_are_written_at_most_every_few_seconds_and_the_last_one_at_quit()
+    {
+        var file = PreferenceStore.storedFile!;
+        // Mileage stored every frame for ten seconds of play.
+        for (int frame = 1; frame <= 600; frame++)
+        {
+            PreferenceStore.SetFloat("DistTravel", frame * 50f);
+            world.Step();
+        }
+        Assert.InRange(file.writes, 2, (int)(10 / StoredFile.WriteInterval) + 1);
+        Assert.True(PreferenceStore.hasUnsavedChanges);
+
+        // A save point does not wait for the interval.
+        PreferenceStore.SetInt("money", 12);
+        PreferenceStore.Save();
+        world.Step();
+        Assert.False(PreferenceStore.hasUnsavedChanges);
+
+        PreferenceStore.SetFloat("DistTravel", 1e6f);
+        Assert.True(StoredFile.FlushAll());
+        PreferenceStore.Abandon();
+        PreferenceStore.Open(folder);
+        Assert.Equal(1e6f, PreferenceStore.GetFloat("DistTravel"));
+        Assert.Equal(12, PreferenceStore.GetInt("money"));
+    }
+
+    [Fact]
+    public void A_refused_write_keeps_values_in_memory_backs_off_and_says_at_quit_that_nothing_was_saved()
     {
         PreferenceStore.Close();
         File.WriteAllText(folder, "a file where the folder should be");
         PreferenceStore.Open(folder);
 
         PreferenceStore.SetInt("money", 9);
-        world.Step(5);
+        world.RunSeconds(10);
         Assert.Equal(9, PreferenceStore.GetInt("money"));
         Assert.True(PreferenceStore.hasUnsavedChanges);
         Assert.Single(log, l => l.Contains("cannot save"));
+        Assert.Contains("Progress cannot be saved right now; the game keeps trying", Notices.posted);
+        // Tried again 1, 2 and 4 seconds later, not on each of 600 frames.
+        Assert.InRange(PreferenceStore.storedFile!.failedWrites, 3, 5);
+
+        // Quit now: the last try fails too, and the log says so.
+        Assert.False(StoredFile.FlushAll());
+        Assert.Single(log, l => l.Contains("this session was not saved"));
 
         File.Delete(folder);
-        world.Step();
+        world.RunSeconds(20);
         Assert.False(PreferenceStore.hasUnsavedChanges);
+        Assert.Contains(log, l => l.Contains("saved again"));
         Reload();
         Assert.Equal(9, PreferenceStore.GetInt("money"));
     }

@@ -82,7 +82,7 @@ public sealed class CommandLineTests : IDisposable
             string file = Path.Combine(dir, $"s{script.GetHashCode():x}.txt");
             File.WriteAllText(file, script);
             string report = Path.Combine(dir, "cam.json");
-            var (code, _, errors) = Run("--headless", "--scene", "2", "--seconds", "1", "--fly", "--play", file, "--report", report);
+            var (code, _, errors) = Run("--headless", "--scene", "2", "--seconds", "1", "--fly", "--play", file, "--report", report, "--data-dir", dir);
             Assert.True(code == 0, errors);
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             var pos = doc.RootElement.GetProperty("camera").GetProperty("position");
@@ -102,7 +102,7 @@ public sealed class CommandLineTests : IDisposable
         {
             Environment.SetEnvironmentVariable("DISPLAY", null);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            var (code, _, errors) = Run("--frames", "1");
+            var (code, _, errors) = Run("--frames", "1", "--data-dir", dir);
             Assert.Equal(2, code);
             Assert.Contains("--headless", errors);
             Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -122,7 +122,7 @@ public sealed class CommandLineTests : IDisposable
         string file = Path.Combine(dir, "move.txt");
         File.WriteAllText(file, script);
         string report = Path.Combine(dir, "move.json");
-        var (code, _, errors) = Run("--headless", "--scene", "2", "--seconds", "4", "--play", file, "--report", report, "--spawn-at", "straight");
+        var (code, _, errors) = Run("--headless", "--scene", "2", "--seconds", "4", "--play", file, "--report", report, "--spawn-at", "straight", "--data-dir", dir);
         Assert.True(code == 0, errors);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var player = doc.RootElement.GetProperty("player");
@@ -137,7 +137,7 @@ public sealed class CommandLineTests : IDisposable
         string file = Path.Combine(dir, "range.txt");
         File.WriteAllText(file, "0.5 Mouse:1 1\n1.5 Mouse:0 1\n4 Mouse:0 0\n");
         string report = Path.Combine(dir, "range.json");
-        var (code, _, errors) = Run("--headless", "--scene", "2", "--seconds", "4.5", "--spawn-at", "range", "--give-weapon", "1", "--play", file, "--report", report);
+        var (code, _, errors) = Run("--headless", "--scene", "2", "--seconds", "4.5", "--spawn-at", "range", "--give-weapon", "1", "--play", file, "--report", report, "--data-dir", dir);
         Assert.True(code == 0, errors);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var combat = doc.RootElement.GetProperty("combat");

@@ -3,6 +3,7 @@ using OutbreakCity.Engine;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.Player;
 

@@ -7,6 +7,7 @@ using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Tests.Player;
 using OutbreakCity.Game.Vehicles;
 using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Tests.Progress;
 

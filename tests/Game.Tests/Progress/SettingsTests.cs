@@ -2,6 +2,7 @@ using OutbreakCity.Engine;
 using OutbreakCity.Game.Interface;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.Progress;
 

@@ -141,35 +141,166 @@ public class GamesServiceTests
         Assert.False(File.Exists(Path.Combine(world.dataFolder, LocalGamesService.FileName)));
     }
 
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("{\"version\":1,\"signedIn\":true}")]
-    [InlineData("{\"version\":1,\"signedIn\":true,\"signedOutByPlayer\":false,\"achievements\":{},\"leaderboards\":{\"x\":{\"best\":\"a\",\"history\":[]}}}")]
-    [InlineData("[]")]
-    public void A_damaged_service_file_is_kept_aside_and_the_service_starts_fresh(string content)
+    private static string Write(TestWorld world, string content)
     {
-        using var world = new TestWorld();
         Directory.CreateDirectory(world.dataFolder);
         string file = Path.Combine(world.dataFolder, LocalGamesService.FileName);
-        File.WriteAllText(file, content);
+        File.WriteAllBytes(file, System.Text.Encoding.UTF8.GetBytes(content));
+        return file;
+    }
+
+    private static List<string> CaptureLog(out Action<string> restore)
+    {
         var lines = new List<string>();
         var sink = Log.sink;
         Log.sink = lines.Add;
+        restore = sink;
+        return lines;
+    }
+
+    private static string[] Aside(TestWorld world) => Directory.GetFiles(world.dataFolder, "games-service.corrupt-*.json");
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("{ not json")]
+    [InlineData("{\"version\":1,\"signedIn\":true,\"achievements\":{")]
+    [InlineData("\uFEFF[1,2]")]
+    [InlineData("[]")]
+    [InlineData("{\"version\":null}")]
+    [InlineData("{\"version\":2,\"signedIn\":true}")]
+    public void A_service_file_that_is_not_one_is_kept_aside_and_the_service_starts_fresh(string content)
+    {
+        using var world = new TestWorld();
+        string file = Write(world, content);
+        var lines = CaptureLog(out var restore);
         try
         {
             var service = Reopen(world);
             Assert.False(service.isSignedIn);
             Assert.Empty(service.LoadScores("x"));
             Assert.False(File.Exists(file));
-            string aside = Assert.Single(Directory.GetFiles(world.dataFolder, "games-service.corrupt-*.json"));
-            Assert.Equal(content, File.ReadAllText(aside));
-            Assert.Contains(lines, l => l.Contains("games service") && l.Contains("starting fresh"));
+            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(content), File.ReadAllBytes(Assert.Single(Aside(world))));
+            Assert.Contains(lines, l => l.Contains("games service") && l.Contains("starting from defaults"));
 
             Assert.True(service.Authenticate(interactive: false));
             Assert.True(service.Flush());
             Assert.True(Reopen(world).isSignedIn);
         }
-        finally { Log.sink = sink; }
+        finally { Log.sink = restore; }
+    }
+
+    private const string Board = GPGSIds.leaderboard_count_of_dead_zombies_in_one_life;
+    private static readonly string Whole =
+        "{\"version\":1,\"signedIn\":true,\"signedOutByPlayer\":false,\"achievements\":{" +
+        $"\"{GPGSIds.achievement_10_zombies}\":{{\"steps\":4}}," +
+        $"\"{GPGSIds.achievement_headshot}\":{{\"steps\":1,\"unlockedAt\":\"2024-01-01T00:00:00.0000000Z\"}}}}," +
+        $"\"leaderboards\":{{\"{Board}\":{{\"best\":9,\"history\":[" +
+        "{\"score\":9,\"at\":\"2024-01-02T00:00:00.0000000Z\"},{\"score\":5,\"at\":\"2024-01-03T00:00:00.0000000Z\"}]}}}";
+
+    [Theory]
+    [InlineData("\"at\":\"2024-01-03T00:00:00.0000000Z\"", "\"at\":null")]
+    [InlineData("\"at\":\"2024-01-03T00:00:00.0000000Z\"", "\"at\":\"yesterday\"")]
+    [InlineData("\"score\":5", "\"score\":1e40")]
+    [InlineData("\"score\":5", "\"score\":\"5\"")]
+    [InlineData("\"best\":9", "\"best\":\"a\"")]
+    [InlineData("\"best\":9", "\"best\":null")]
+    [InlineData("\"signedIn\":true", "\"signedIn\":null")]
+    [InlineData("{\"steps\":1,", "{\"steps\":\"x\",")]
+    [InlineData("\"unlockedAt\":\"2024-01-01T00:00:00.0000000Z\"", "\"unlockedAt\":5")]
+    [InlineData("\"signedOutByPlayer\":false,", "")]
+    public void A_damaged_value_in_the_service_file_is_skipped_and_the_rest_kept(string part, string damaged)
+    {
+        using var world = new TestWorld();
+        Assert.Contains(part, Whole);
+        string content = Whole.Replace(part, damaged);
+        string file = Write(world, content);
+        var lines = CaptureLog(out var restore);
+        try
+        {
+            var service = Reopen(world);
+            Assert.Equal(9L, service.BestScore(Board));
+            Assert.Contains(9L, service.LoadScores(Board).Select(x => x.value));
+            Assert.Equal(4, service.GetAchievement(GamesServiceCatalog.Achievement(GPGSIds.achievement_10_zombies)!).steps);
+            Assert.Equal(!damaged.Contains("signedIn\":null"), service.isSignedIn);
+            Assert.True(File.Exists(file));
+            Assert.Equal(content, File.ReadAllText(Assert.Single(Aside(world))));
+            Assert.Contains(lines, l => l.Contains("games service") && l.Contains("readable values are used"));
+        }
+        finally { Log.sink = restore; }
+    }
+
+    [Fact]
+    public void Steps_out_of_range_are_bounded_and_a_byte_order_mark_is_accepted()
+    {
+        using var world = new TestWorld();
+        string content = "\uFEFF" + Whole.Replace("\"steps\":4", "\"steps\":99999999999").Replace("{\"steps\":1,", "{\"steps\":-3,");
+        Write(world, content);
+        var service = Reopen(world);
+        var ten = service.GetAchievement(GamesServiceCatalog.Achievement(GPGSIds.achievement_10_zombies)!);
+        Assert.Equal((10, true), (ten.steps, ten.unlocked));
+        Assert.Equal(0, service.GetAchievement(GamesServiceCatalog.Achievement(GPGSIds.achievement_headshot)!).steps);
+        Assert.Equal(new long[] { 9, 5 }, service.LoadScores(Board).Select(x => x.value));
+        Assert.Empty(Aside(world));
+    }
+
+    [Fact]
+    public void A_complete_write_left_by_a_crash_is_taken_up_and_a_torn_one_dropped()
+    {
+        using var world = new TestWorld();
+        string file = Write(world, Whole);
+        string torn = file + ".1-a.tmp", complete = file + ".1-b.tmp";
+        File.WriteAllText(torn, Whole[..40]);
+        File.WriteAllText(complete, Whole.Replace("\"steps\":4", "\"steps\":6"));
+        File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddMinutes(-1));
+        var service = Reopen(world);
+        Assert.Equal(6, service.GetAchievement(GamesServiceCatalog.Achievement(GPGSIds.achievement_10_zombies)!).steps);
+        Assert.Empty(Directory.GetFiles(world.dataFolder, "*.tmp"));
+        Assert.Empty(Aside(world));
+    }
+
+    [Fact]
+    public void A_service_file_that_cannot_be_read_is_left_alone_and_nothing_is_saved()
+    {
+        using var world = new TestWorld();
+        string file = Path.Combine(world.dataFolder, LocalGamesService.FileName);
+        Directory.CreateDirectory(file);
+        var lines = CaptureLog(out var restore);
+        try
+        {
+            var service = Reopen(world);
+            Assert.True(service.storedFile.savingOff);
+            Assert.True(service.Authenticate(interactive: false));
+            Assert.True(service.ReportScore(Board, 3));
+            Assert.False(service.Flush());
+            Assert.True(Directory.Exists(file));
+            Assert.Empty(Aside(world));
+            Assert.Contains(lines, l => l.Contains("games service: saving is off") && l.Contains(file));
+            Assert.Contains("Saving is off: the saved games service cannot be read", Notices.posted);
+        }
+        finally { Log.sink = restore; }
+    }
+
+    [Fact]
+    public void A_null_date_in_the_service_file_no_longer_stops_the_city_from_starting()
+    {
+        using var world = new TestWorld();
+        Write(world, Whole.Replace("\"at\":\"2024-01-03T00:00:00.0000000Z\"", "\"at\":null"));
+        string report = Path.Combine(world.dataFolder, "run.json");
+        var err = new StringWriter();
+        int code = Program.Run(["--headless", "--scene", "2", "--seconds", "1", "--data-dir", world.dataFolder, "--report", report], new StringWriter(), err);
+        Log.sink = line => Console.Error.WriteLine(line);
+        Assert.True(code == 0, err.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(0, doc.RootElement.GetProperty("exceptions").GetInt32());
+        Assert.Equal(JsonValueKind.Object, doc.RootElement.GetProperty("player").ValueKind);
+        Assert.Single(Aside(world));
+        // Every later start is clean.
+        code = Program.Run(["--headless", "--scene", "2", "--seconds", "1", "--data-dir", world.dataFolder], new StringWriter(), err = new StringWriter());
+        Log.sink = line => Console.Error.WriteLine(line);
+        Assert.True(code == 0, err.ToString());
+        Assert.DoesNotContain("games service", err.ToString());
+        Assert.Single(Aside(world));
     }
 }
 

@@ -6,6 +6,7 @@ using OutbreakCity.Game.Services;
 using OutbreakCity.Game.Vehicles;
 using Xunit;
 using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Tests.Vehicles;
 
@@ -298,6 +299,7 @@ public sealed class DriveVehicleTests
     public void A_hidden_car_is_found_when_taken_unless_it_was_unlocked_before_and_unlocked_at_the_base(int owned, bool found)
     {
         using var world = new TestWorld();
+        ServiceReports.Attach(GameSession.current);
         SaveKeys.CarHave[3].Set(owned);
         var f = new DriveFixture();
         var car = DriveFixture.Car(new Vector3(20f, 0f, 0f));

@@ -2,6 +2,7 @@ using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Services;
+using OutbreakCity.Game.Session;
 using OutbreakCity.Game.Tests.Player;
 using OutbreakCity.Game.Tests.Vehicles;
 using OutbreakCity.Game.Vehicles;
@@ -31,6 +32,7 @@ public class WaterTests
     public void The_player_drowns_only_when_deep_and_only_once(float feet, bool god, bool drowns)
     {
         using var world = new TestWorld();
+        ServiceReports.Attach(GameSession.current);
         Pool();
         // The pool's bed, so he stands at that depth.
         GameObject.Create("Bed", null, new Vector3(30f, feet - 0.5f, 0f)).AddComponent<BoxCollider>(b => b.size = new Vector3(20f, 1f, 20f));
@@ -45,6 +47,7 @@ public class WaterTests
     public void A_car_driven_into_the_water_is_wrecked_once_and_its_driver_put_out_first()
     {
         using var world = new TestWorld();
+        ServiceReports.Attach(GameSession.current);
         Pool();
         var f = new DriveFixture();
         new GameObject("PlayerManager").AddComponent<PlayerManager>(m => m.states = f.player.states);

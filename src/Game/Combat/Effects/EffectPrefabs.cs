@@ -1,4 +1,3 @@
-using OutbreakCity.Game.World;
 
 namespace OutbreakCity.Game.Combat;
 

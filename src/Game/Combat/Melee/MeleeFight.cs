@@ -1,5 +1,5 @@
-using OutbreakCity.Game.Content.Characters;
 using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Combat;
 
@@ -9,6 +9,8 @@ namespace OutbreakCity.Game.Combat;
 /// </summary>
 public sealed class MeleeFight : Component, IAnimationEventReceiver
 {
+    /// <summary>The limbs that land blows, by the number an attack clip names.</summary>
+    public const int RightHandLimb = 0, LeftHandLimb = 1, RightFootLimb = 2;
     /// <summary>What an AI blow costs a vehicle.</summary>
     public const float VehicleBlowDamage = 10f;
     /// <summary>The player's body and vehicles: what an AI blow can reach.</summary>
@@ -29,9 +31,9 @@ public sealed class MeleeFight : Component, IAnimationEventReceiver
         var avatar = model.GetComponent<Animator>()?.avatar;
         if (avatar is null) return fight;
         var limbs = new PunchHit?[3];
-        limbs[CharacterClips.RightHandLimb] = PunchHit.AddTo(avatar[HumanBone.RightHand], owner);
-        limbs[CharacterClips.LeftHandLimb] = PunchHit.AddTo(avatar[HumanBone.LeftHand], owner);
-        limbs[CharacterClips.RightFootLimb] = PunchHit.AddTo(avatar[HumanBone.RightFoot], owner);
+        limbs[RightHandLimb] = PunchHit.AddTo(avatar[HumanBone.RightHand], owner);
+        limbs[LeftHandLimb] = PunchHit.AddTo(avatar[HumanBone.LeftHand], owner);
+        limbs[RightFootLimb] = PunchHit.AddTo(avatar[HumanBone.RightFoot], owner);
         fight.limbs = limbs;
         return fight;
     }

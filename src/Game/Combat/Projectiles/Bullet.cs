@@ -1,4 +1,5 @@
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Combat;
 
@@ -101,7 +102,7 @@ public sealed class Bullet : Component
         expl = true;
         _isFlying = false;
         var at = transform.position;
-        var player = GameManager.instance?.player;
+        var player = GameSession.current.playerTransform;
         if (player is not null && Vector3.DistanceSquared(player.position, at) < ShakeRangeSqr) CameraShake.Once(2.5f, 4f, 0.2f, 0.7f);
         ObjectPooler.Spawn("Expl", at, Quaternion.Identity);
         Combat.Explosion.Projectile(at, bullet.explosionRadius, bullet.centerDamage);

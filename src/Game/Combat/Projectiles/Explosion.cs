@@ -1,6 +1,6 @@
 using OutbreakCity.Game.Player;
-using OutbreakCity.Game.World;
-using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Combat;
 
@@ -22,10 +22,13 @@ public static class Explosion
     private static readonly HashSet<object> seen = new();
     private static readonly List<StatesManager> characters = new();
     private static readonly List<float> distances = new();
-    private static readonly List<TargetAI> targets = new();
+    private static readonly List<IKnockable> targets = new();
     private static readonly List<IVehicleHit> vehicles = new();
 
-    /// <summary>The blast of a grenade or rocket: zombies and the player take a flat 200, vehicles and targets are hit.</summary>
+    /// <summary>
+    /// The blast of a grenade or rocket: zombies take a flat 200, vehicles and targets are hit, loose
+    /// bodies pushed. The thrower and passers-by are never hurt by it.
+    /// </summary>
     public static int Projectile(Vector3 at, float radius, float centerDamage)
     {
         Gather(at, radius, BlastLayers);
@@ -33,14 +36,15 @@ public static class Explosion
         for (int i = 0; i < characters.Count; i++)
         {
             var s = characters[i];
-            // Passers-by are spared by thrown weapons; zombies and the thrower himself are not.
-            if (s.isAI && s.aiManager is null) continue;
+            // Only zombies: the thrower and passers-by are spared by thrown and launched weapons.
+            if (!s.isAI || s.aiManager is null) continue;
             if (Vector3.DistanceSquared(s.transform.position, at) > radius * radius) continue;
             // Zombie gore joins with the zombies themselves.
             if (HurtCharacter(s, ProjectileDamage)) hurt++;
         }
         hurt += HitTargets() + HitVehicles(centerDamage * 10f, true);
         Push(at, radius, ProjectileImpulse, false);
+        Heard(at, radius);
         if (hurt > 0) CombatStats.hits++;
         return hurt;
     }
@@ -54,9 +58,17 @@ public static class Explosion
             if (HurtCharacter(characters[i], RocketDamage(damage, distances[i], radius))) hurt++;
         hurt += HitTargets() + HitVehicles(damage * 10f, false);
         Push(at, radius, 20f, true);
+        Heard(at, radius);
         if (hurt > 0) CombatStats.hits++;
         return hurt;
     }
+
+    /// <summary>How far a blast is heard, in units.</summary>
+    public const float BlastLoudness = 120f;
+
+    // The player's grenades and rockets (the tank's too): everyone around hears them.
+    private static void Heard(Vector3 at, float radius) =>
+        GameSession.current.facts.Publish(new ExplosionHappened(at, radius, BlastLoudness, true));
 
     /// <summary>Falls off linearly to half at the radius; nothing beyond it.</summary>
     public static float RocketDamage(float damage, float distance, float radius) =>
@@ -82,7 +94,7 @@ public static class Explosion
                 }
                 continue;
             }
-            var target = c.GetComponentInParent<TargetAI>();
+            var target = c.GetComponentInParent<IKnockable>();
             if (target is not null)
             {
                 if (seen.Add(target)) targets.Add(target);
@@ -105,13 +117,13 @@ public static class Explosion
     {
         int n = 0;
         foreach (var t in targets)
-            if (t && t.Hit()) n++;
+            if (t is not EngineObject { destroyed: true } && t.Hit()) n++;
         return n;
     }
 
     private static int HitVehicles(float damage, bool expl)
     {
-        var shooter = GameManager.instance?.player;
+        var shooter = GameSession.current.playerTransform;
         foreach (var v in vehicles) v.HitVehicle(damage, shooter, true, expl);
         return vehicles.Count;
     }

@@ -1,5 +1,5 @@
 using OutbreakCity.Game.Player;
-using OutbreakCity.Game.World;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Combat;
 
@@ -70,7 +70,7 @@ public sealed class FlameDamage : Component
             if (Due(flammable)) flammable.Burn();
             return;
         }
-        var target = c.GetComponentInParent<TargetAI>();
+        var target = c.GetComponentInParent<IKnockable>();
         if (target is not null)
         {
             if (Due(target) && target.Hit()) CombatStats.hits++;

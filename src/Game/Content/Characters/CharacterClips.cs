@@ -1,6 +1,7 @@
 using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Combat;
 
 namespace OutbreakCity.Game.Content.Characters;
 
@@ -28,7 +29,7 @@ public sealed class CharacterClips
     public readonly AnimationClip?[] holds = new AnimationClip?[6], aimHolds = new AnimationClip?[6];
 
     /// <summary>The limb an attack event arms: 0 right hand, 1 left hand, 2 right foot.</summary>
-    public const int RightHandLimb = 0, LeftHandLimb = 1, RightFootLimb = 2;
+    public const int RightHandLimb = MeleeFight.RightHandLimb, LeftHandLimb = MeleeFight.LeftHandLimb, RightFootLimb = MeleeFight.RightFootLimb;
 
     private static CharacterClips? human, zombie;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Content.Characters;
 

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Common;
+
 namespace OutbreakCity.Game.Content.Vehicles;
 
 /// <summary>Pieces the motorbike, the helicopter and the tank are built from: meshed parts, smoke, wreck, engine sound.</summary>

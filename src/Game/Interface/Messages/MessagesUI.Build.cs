@@ -46,6 +46,7 @@ public sealed partial class MessagesUI
             m.massiveAnimator = massiveAnim;
             m.blackPanel = panel;
         });
+        root.AddComponent<NoticeBanner>();
         return ui;
     }
 

@@ -1,3 +1,4 @@
+using OutbreakCity.Game.Session;
 using System.Collections;
 
 namespace OutbreakCity.Game.Interface;
@@ -7,7 +8,7 @@ namespace OutbreakCity.Game.Interface;
 /// black panel fades and the kill-counter pulse. Its routines wait in real seconds, so they keep
 /// running while the game is paused.
 /// </summary>
-public sealed partial class MessagesUI : Component
+public sealed partial class MessagesUI : Component, IScreen
 {
     public static MessagesUI? inst { get; private set; }
 
@@ -31,12 +32,22 @@ public sealed partial class MessagesUI : Component
     /// <summary>The seconds the banner takes to slide out.</summary>
     public const float SlideOut = 0.5f;
 
-    protected override void Awake() => inst = this;
+    protected override void Awake()
+    {
+        inst = this;
+        GameSession.current.screen = this;
+    }
 
     protected override void OnDestroy()
     {
         if (inst == this) inst = null;
+        if (GameSession.current.screen == this) GameSession.current.screen = null;
     }
+
+    public void HideMassiveText() => massiveText?.SetActive(false);
+    public void HideBlack() => blackPanel?.gameObject.SetActive(false);
+    Image? IScreen.blackPanel => blackPanel;
+    void IScreen.Pulse(Transform panel) => Pulse(panel);
 
     /// <summary>Shows text in the banner; a message already showing is replaced when stop is set, otherwise the new one is dropped.</summary>
     public void TextMessage(float time, string text, bool stop)

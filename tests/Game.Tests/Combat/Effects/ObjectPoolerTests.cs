@@ -1,7 +1,6 @@
 using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Combat;
-using OutbreakCity.Game.World;
 
 namespace OutbreakCity.Game.Tests.Combat.Effects;
 

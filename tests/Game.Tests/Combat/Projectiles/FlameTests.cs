@@ -4,6 +4,7 @@ using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Tests.Player;
+using OutbreakCity.Game.Common;
 
 namespace OutbreakCity.Game.Tests.Combat.Projectiles;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Progress;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Tests.Progress.Save;
 
@@ -228,6 +229,31 @@ public class SavedProgressTests
         };
         SavedProgress.Load(mission: false, slots);
         Assert.Equal(new[] { (true, 90), (false, 12), (false, 0) }, slots.Select(s => (s.have, s.ammo)));
+    }
+
+    [Theory]
+    [InlineData(150, 120, 30, 1.5f, 150, 120, 30, 1.5f)]
+    [InlineData(100, 0, 0, 1f, 100, 100, 0, 1f)]
+    [InlineData(100, -20, -5, -1f, 100, 100, 0, 1f)]
+    [InlineData(0, 50, 0, 1f, 100, 50, 0, 1f)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, float.PositiveInfinity, 200, 200, 50, 2f)]
+    [InlineData(int.MinValue, int.MinValue, int.MinValue, float.NegativeInfinity, 100, 100, 0, 1f)]
+    [InlineData(120, 180, 50, float.NaN, 120, 120, 50, 1f)]
+    public void Stored_stats_are_brought_into_their_ranges_on_load(int healthMax, int health, int armor, float stamina,
+        int loadedMax, int loadedHealth, int loadedArmor, float loadedStamina)
+    {
+        using var world = new TestWorld();
+        foreach (bool mission in new[] { false, true })
+        {
+            var keys = SaveKeys.Player(mission);
+            keys.healthMax.Set(healthMax);
+            keys.health.Set(health);
+            keys.armor.Set(armor);
+            keys.stamina.Set(stamina);
+            keys.money.Set(-3);
+            var s = SavedProgress.Load(mission, []).stats;
+            Assert.Equal(new PlayerStats(loadedMax, loadedHealth, loadedArmor, loadedStamina, 0), s);
+        }
     }
 
     [Theory]

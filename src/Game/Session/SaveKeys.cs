@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace OutbreakCity.Game.Progress;
+namespace OutbreakCity.Game.Session;
 
 public enum SaveType { Int, Float, String }
 

@@ -1,4 +1,4 @@
-namespace OutbreakCity.Game.World;
+namespace OutbreakCity.Game.Combat;
 
 /// <summary>Switches its object off after a lifetime of active frames: how pooled effects go back to their pool.</summary>
 public sealed class Deactivating : Component

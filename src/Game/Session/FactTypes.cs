@@ -1,0 +1,56 @@
+using OutbreakCity.Game.Common;
+
+namespace OutbreakCity.Game.Session;
+
+// The facts of the city, each published once by whoever knows it (see Facts for the delivery).
+
+/// <summary>The player died, on foot or in a vehicle.</summary>
+public readonly record struct PlayerDied(bool inVehicle);
+
+/// <summary>The player stands again after a death.</summary>
+public readonly record struct PlayerRespawned();
+
+/// <summary>The player lost health or armour and lives.</summary>
+public readonly record struct PlayerHurt(int health, int armor);
+
+/// <summary>The player sat down in a vehicle (a car, a motorbike, the helicopter, the tank).</summary>
+public readonly record struct VehicleEntered(GameObject vehicle);
+
+/// <summary>The player is out of the vehicle he sat in.</summary>
+public readonly record struct VehicleLeft(GameObject? vehicle);
+
+/// <summary>The player's cash changed by <paramref name="amount"/> (negative for a cost) to <paramref name="total"/>.</summary>
+public readonly record struct MoneyEarned(int amount, int total);
+
+/// <summary>A reward is due to the player (a kill): it is shown as a popup and credited in turn.</summary>
+public readonly record struct ScoreEarned(int amount);
+
+/// <summary>
+/// An AI character died: a zombie or a human, by a headshot or not, with the weapon of the hit
+/// that killed it (0 for fists or none), whether the player caused it, and whether it died seated in a wreck.
+/// </summary>
+public readonly record struct CharacterKilled(GameObject victim, bool zombie, bool headshot, int weaponId, bool byPlayer, GameObject? killer, bool inVehicle);
+
+/// <summary>A shot was fired; <paramref name="loudness"/> is how far it is heard, in units.</summary>
+public readonly record struct ShotFired(Vector3 position, float loudness, bool byPlayer, GameObject? shooter);
+
+/// <summary>Something exploded; <paramref name="loudness"/> is how far it is heard, in units.</summary>
+public readonly record struct ExplosionHappened(Vector3 position, float radius, float loudness, bool byPlayer);
+
+/// <summary>The player picked up an item.</summary>
+public readonly record struct PickupTaken(Items item, int amount);
+
+/// <summary>A mission began; <paramref name="kind"/> is "cargo", "taxi", "story" or "enemy".</summary>
+public readonly record struct MissionStarted(string name, string kind);
+
+/// <summary>A mission ended: won (with its pay), failed or given up.</summary>
+public readonly record struct MissionEnded(string name, string kind, bool success, int reward);
+
+/// <summary>The distance the player has driven in all, stored now (in units).</summary>
+public readonly record struct DistanceDriven(float total);
+
+/// <summary>The player took one of the hidden cars (1..5).</summary>
+public readonly record struct HiddenCarFound(int id);
+
+/// <summary>The player or a vehicle went down in deep water.</summary>
+public readonly record struct SankInWater(GameObject what, bool player);

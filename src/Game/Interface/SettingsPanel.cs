@@ -10,7 +10,7 @@ public static class SettingsPanel
 {
     public const float MinDb = -40f, MaxDb = 0f, MinSens = 0.005f, MaxSens = 0.08f;
     public const int MaxZombies = 40, MaxTraffic = 20;
-    public const float MinRender = 150f, MaxRender = 1500f;
+    public const float MinRender = Settings.MinRender, MaxRender = Settings.MaxRender;
 
     public static GameObject Build(Settings settings, Transform parent)
     {
@@ -42,6 +42,7 @@ public static class SettingsPanel
         settings.settings = panel.gameObject;
         settings.graph = graph;
         settings.humTraf = zombies;
+        settings.rend = render;
         settings.SFX = sfx;
         settings.music = music;
         settings.sens = sens;

@@ -307,22 +307,6 @@ internal static partial class PhysicsWorld
     /// <summary>Static, or asleep through this step: its pose is the one it had at the last step.</summary>
     private static bool Resting(PhysicsBody b) => b.rb is null || !b.jbody.IsActive;
 
-    private static bool Overlaps(Collider t, RigidBodyShape shape)
-    {
-        var bodyB = shape.RigidBody;
-        var posB = bodyB.Position;
-        var rotB = bodyB.Orientation;
-        for (int i = 0; i < t.shapes.Count; i++)
-        {
-            var s = t.shapes[i];
-            var bodyA = s.RigidBody;
-            var posA = bodyA.Position;
-            var rotA = bodyA.Orientation;
-            if (NarrowPhase.Overlap(s, shape, rotA, rotB, posA, posB)) return true;
-        }
-        return false;
-    }
-
     // ---- collisions -------------------------------------------------------------------------
     private static void BeginContacts()
     {

@@ -16,16 +16,14 @@ internal static partial class PhysicsWorld
     private static bool queryTriggers;
     private static PhysicsBody? queryIgnore;
     private static readonly DynamicTree.RayCastFilterPre rayPre = AcceptProxy;
-    private static readonly DynamicTree.RayCastFilterPost rayPost = static r => { postCalls++; return r.Lambda > 0f; };
+    private static readonly DynamicTree.RayCastFilterPost rayPost = static r => r.Lambda > 0f;
     private static readonly DynamicTree.SweepCastFilterPre sweepPre = AcceptProxy;
     private static readonly DynamicTree.SweepCastFilterPost sweepPost = static r => r.Lambda > 0f;
     private static readonly List<RaycastHit> hitScratch = new(32);
     private static readonly List<Collider> overlapScratch = new(32);
 
-    internal static int acceptCalls, postCalls;
     private static bool AcceptProxy(IDynamicTreeProxy proxy)
     {
-        acceptCalls++;
         if (proxy is not IColliderShape s) return false;
         var c = s.collider;
         if ((queryMask & (1 << c.layerCache)) == 0) return false;

@@ -67,7 +67,9 @@ public sealed partial class DriveVehicle
     private void TakeGearbox(Transform vehicle)
     {
         GiveBackGearbox();
-        bool automatic = !Controls.manualGearbox;
+        // Every car and bike comes with an automatic box: only a chosen manual one changes anything.
+        if (!Controls.manualGearbox) return;
+        const bool automatic = false;
         if (vehicle.GetComponent<VehicleControl>() is { } car)
         {
             (geared, designAutomatic) = (car, car.carSetting.automaticGear);

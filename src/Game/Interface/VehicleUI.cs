@@ -37,7 +37,8 @@ public static class VehicleUI
         var needle = RectTransform.Create("Needle", dial.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6f, 62f), new Vector2(0.5f, 0f));
         needle.gameObject.AddComponent<Image>(i => { i.color = accent; i.raycastTarget = false; });
         var speed = Label(dial.transform, "Speed", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(140f, 44f), 38);
-        Label(dial.transform, "Unit", new Vector2(0.5f, 0.3f), new Vector2(58f, -14f), new Vector2(50f, 20f), 13).text = "km/h";
+        // The number is the game's speed (metres a second × 2.7), not km/h: the label claims no unit it is not.
+        Label(dial.transform, "Unit", new Vector2(0.5f, 0.3f), new Vector2(0f, -28f), new Vector2(80f, 16f), 12).text = "SPEED";
         var gear = Label(dial.transform, "Gear", new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(60f, 40f), 30);
         gear.text = "N";
         hub.speedText = speed;

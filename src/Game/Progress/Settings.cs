@@ -21,6 +21,8 @@ public sealed partial class Settings : Component
     public GameObject? city;
     public Dropdown? graph;
     public Slider? sens, music, SFX, humTraf, rend;
+    public Dropdown? gearbox;
+    public static readonly string[] GearboxNames = ["Automatic", "Manual"];
     /// <summary>The render distances the slider offers; a stored value outside them is brought inside.</summary>
     public const float MinRender = 150f, MaxRender = 1500f;
     public float SFXvolume;
@@ -55,6 +57,10 @@ public sealed partial class Settings : Component
             ApplyRenderDistance(distance);
             rend?.SetValueWithoutNotify(distance);
         }
+
+        int box = SaveKeys.Gearbox.Get();
+        GameSession.current.vehicleInput.manualGearbox = box == 1;
+        gearbox?.SetValueWithoutNotify(box);
 
         int level = SaveKeys.Graph.Get();
         QualityLevel.Apply(level);
@@ -92,6 +98,14 @@ public sealed partial class Settings : Component
         if (cam is null) return;
         for (int layer = 0; layer < cam.layerCullDistances.Length; layer++)
             if (Layers.NameOf(layer) != "Back") cam.layerCullDistances[layer] = f;
+    }
+
+    /// <summary>Automatic (0) or manual (1) for the player's cars and bikes, from the next time he sits in one.</summary>
+    public void Gearbox(int value)
+    {
+        if (value is not (0 or 1)) return;
+        GameSession.current.vehicleInput.manualGearbox = value == 1;
+        SaveKeys.Gearbox.Set(value);
     }
 
     public void TrafficVehicle(float i)

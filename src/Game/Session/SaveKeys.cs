@@ -144,6 +144,7 @@ public static class SaveKeys
     public static readonly FloatKey SFX = new("SFX", -5f, "Effects and interface volume, mixer decibels.");
     public static readonly FloatKey Music = new("Music", -5f, "Music volume, mixer decibels.");
     public static readonly FloatKey Sens = new("Sens", 0.023f, "Look sensitivity.");
+    public static readonly IntKey Gearbox = new("Gearbox", 0, "The gearbox of the player's cars and bikes: 0 automatic, 1 manual.", 0, 1);
 
     // ---- the mission snapshot ----------------------------------------------------------------
     public static readonly IntKey MHealthMax = new("M_healthMax", 100, "Snapshot: maximum health.");
@@ -166,7 +167,7 @@ public static class SaveKeys
     [
         Money, Health, HealthMax, Armor, Stamina, GodMod, NoAds, Cloth, Cloth1, Cloth2, Car, SaveID, FirstPlay,
         Day, LastGiftDate, Kills, KillsSes, DistTravel, WeapBtn, MapBtn, Mus, PP, GDPR,
-        Graph, Rend, TrV, TrP, SFX, Music, Sens,
+        Graph, Rend, TrV, TrP, SFX, Music, Sens, Gearbox,
         MHealthMax, MHealth, MArmor, MStamina, MMoney,
     ];
 }

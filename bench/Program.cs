@@ -1,11 +1,10 @@
-using System.Globalization;
-using System.Text.Json;
+using OutbreakCity.Engine;
 
 namespace OutbreakCity.Bench;
 
 /// <summary>
-/// Speed and memory figures: runs the real game in this process and prints what its report measured.
-/// Window runs need a display (xvfb-run -a -s "-screen 0 1280x720x24" on a server).
+/// Speed and memory figures: runs the real game in this process (each run in a fresh data folder) and prints what
+/// its report measured. Window runs need a display (xvfb-run -a -s "-screen 0 1280x720x24" on a server).
 /// </summary>
 public static class Program
 {
@@ -19,10 +18,24 @@ public static class Program
                   city [--seconds S] [--seed N] [--window]   the city headless (or in the window, vsync off):
                                                               simulation and drawing cost per frame, fps, memory;
                                                               then the bare city (nobody in it) and the ratio
+                  population [--seconds S] [--no-window]      the standard population (30 traffic, 20 zombies,
+                                                              30 pedestrians) beside the empty city, headless and in
+                                                              the window at quality level 0: the frame and each
+                                                              subsystem, draw calls, triangles, lights, allocation,
+                                                              collections; says what does not exist yet
+                  cars [--seconds S] [counts...]              physics against the number of cars driving in the city
+                                                              (default 0 60 240): ms a frame, and 240 against 60
+                  start [--exe PATH]...                       the first ten seconds of a fresh game process, headless,
+                                                              driving off: frame and physics cost second by second
+                  soak [--minutes M]                          headless for M game minutes (default 30), a bot playing
+                                                              among 30 cars: live heap and working set growth after
+                                                              warm-up, frame time drift
                   blasts [--seconds S]                        the window with ten explosions a second ahead of the player
-                  launch                                      time from process start to the first city frame
+                  launch [--exe PATH] [--runs N]              process start to the first city frame, the game started
+                                                              afresh each run (PATH: a published build)
                   physics [seconds]                           4,000 static boxes, 80 moving capsules, 30 dynamic boxes,
-                                                              600 ray casts a step: physics step and frame cost
+                                                              600 ray casts a step: physics step and frame cost, then
+                                                              the same world on Jitter2 alone and the ratio
                   vehicles                                    one car on a long straight (time to 100, top speed, braking
                                                               100 to 0), handling (cornering g, stopping distance, hand-brake
                                                               slip angle, wheelspin, the bike's turning radius) and 30 cars
@@ -38,8 +51,12 @@ public static class Program
         return args[0] switch
         {
             "city" => City(args[1..]),
-            "launch" => Launch(),
-            "blasts" => RunGame("blasts window", ["--scene", "2", "--spawn-at", "straight", "--blasts", "10", "--no-vsync", .. (args.Length > 1 ? args[1..] : ["--seconds", "15"])]).code,
+            "population" => PopulationScenario.Run(args[1..]),
+            "cars" => CarsScenario.Run(args[1..]),
+            "launch" => LaunchScenario.Run(args[1..]),
+            "start" => StartScenario.Run(args[1..]),
+            "soak" => SoakScenario.Run(args[1..]),
+            "blasts" => Blasts(args[1..]),
             "physics" => PhysicsScenario.Run(args[1..]),
             "vehicles" => VehicleScenario.Run(args[1..]),
             "navmesh" => NavigationScenario.Run(args[1..]),
@@ -58,39 +75,34 @@ public static class Program
         bool window = rest.Contains("--window");
         var passOn = rest.Where(a => a != "--window").ToList();
         if (!passOn.Contains("--seconds") && !passOn.Contains("--frames")) passOn.AddRange(["--seconds", "20"]);
-        if (!window) passOn.Add("--headless");
-        else passOn.Add("--no-vsync");
+        passOn.Add(window ? "--no-vsync" : "--headless");
         string title = "city " + (window ? "window" : "headless");
-        var (code, full) = RunGame(title, ["--scene", "2", .. passOn]);
-        var (_, bare) = RunGame(title + ", bare", ["--scene", "2", "--bare", .. passOn]);
-        if (bare > 0) Console.WriteLine($"  everything but the bare city: frame median x{full / bare:0.00} of the bare city's");
-        return code;
+        var full = GameRun.Start(["--scene", "2", .. passOn]);
+        full?.PrintSummary(title);
+        var bare = GameRun.Start(["--scene", "2", "--bare", .. passOn]);
+        bare?.PrintSummary(title + ", bare");
+        if (full is not null && bare is not null && bare.Number("frameMsMedian") > 0)
+            Console.WriteLine($"  everything but the bare city: frame median x{GameRun.F(full.Number("frameMsMedian") / bare.Number("frameMsMedian"), "0.00")} of the bare city's");
+        return full?.code ?? 1;
     }
 
-    private static int Launch() => RunGame("launch", ["--scene", "2", "--frames", "1"]).code;
-
-    /// <summary>Runs the game and prints its figures; returns the exit code and the median frame in ms.</summary>
-    private static (int code, double frameMedian) RunGame(string title, List<string> args)
+    private static int Blasts(string[] rest)
     {
-        string report = Path.Combine(Path.GetTempPath(), $"oc-bench-{Environment.ProcessId}.json");
-        // A folder of its own, so a benchmark never touches the player's saves (unless told where to keep them).
-        string? data = args.Contains("--data-dir") ? null : Directory.CreateTempSubdirectory("oc-bench-data-").FullName;
-        args.AddRange(["--report", report]);
-        if (data is not null) args.AddRange(["--data-dir", data]);
-        int code;
-        try { code = OutbreakCity.Program.Run([.. args], Console.Out, Console.Error); }
-        finally { if (data is not null) Directory.Delete(data, recursive: true); }
-        if (!File.Exists(report)) { Console.Error.WriteLine($"bench: the run wrote no report (exit {code})"); return (1, 0); }
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        File.Delete(report);
-        var r = doc.RootElement;
-        string F(string key) => r.GetProperty(key).GetDouble().ToString("0.###", CultureInfo.InvariantCulture);
-        Console.WriteLine($"{title}: {r.GetProperty("frames")} frames, {F("wallSeconds")} s wall, exit {code}");
-        Console.WriteLine($"  simulation ms  median {F("simMsMedian")}  p99 {F("simMsP99")}");
-        Console.WriteLine($"  drawing ms     median {F("drawMsMedian")}  p99 {F("drawMsP99")}");
-        Console.WriteLine($"  frame ms       median {F("frameMsMedian")}  p99 {F("frameMsP99")}  fps {F("fps")}");
-        Console.WriteLine($"  first frame    {F("firstFrameSeconds")} s after process start");
-        Console.WriteLine($"  peak memory    {F("peakMemoryMb")} MB   objects {r.GetProperty("gameObjects")}   bodies {r.GetProperty("rigidBodies")}");
-        return (code, r.GetProperty("frameMsMedian").GetDouble());
+        var run = GameRun.Start(["--scene", "2", "--spawn-at", "straight", "--blasts", "10", "--no-vsync", .. (rest.Length > 0 ? rest : ["--seconds", "15"])]);
+        run?.PrintSummary("blasts window");
+        run?.PrintBreakdown();
+        return run?.code ?? 1;
+    }
+
+    /// <summary>True when a window can be opened here.</summary>
+    public static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+                                     !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The value after <paramref name="name"/> as seconds, or the default.</summary>
+    public static float Seconds(string[] args, float fallback)
+    {
+        int i = Array.IndexOf(args, "--seconds");
+        return i >= 0 && i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0f ? s : fallback;
     }
 }

@@ -151,8 +151,16 @@ public sealed class DesktopPlatform : IPlatform
             if (path is not null && Capture(path)) Log.Info($"screenshot saved to {path}");
         }
         Raylib.EndDrawing();
+        FrameProfile.Count(drawCallsCounter, scene.drawCalls);
+        FrameProfile.Count(trianglesCounter, scene.trianglesDrawn);
+        FrameProfile.Count(lightsCounter, scene.lightsDrawn);
+        int section = FrameProfile.Enter(FrameProfile.audio);
         audio?.Pump();
+        FrameProfile.Leave(section);
     }
+
+    private static readonly int drawCallsCounter = FrameProfile.Counter("drawCalls"),
+        trianglesCounter = FrameProfile.Counter("triangles"), lightsCounter = FrameProfile.Counter("lightsDrawn");
 
     private void DrawFrame()
     {

@@ -38,6 +38,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Counts of the last camera drawn (for the benchmark and the report).</summary>
     public int drawCalls, renderersDrawn, renderersCulled, trianglesDrawn;
+    /// <summary>Point lights the last camera drew with.</summary>
+    public int lightsDrawn => pointCount;
 
     public SceneRenderer()
     {

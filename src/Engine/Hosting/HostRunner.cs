@@ -28,8 +28,13 @@ public static class HostRunner
         try
         {
             startGame(options);
+            int expected = ExpectedFrames(options);
+            FrameProfile.BeginRun(expected);
+            stats.frameMs.Capacity = stats.simMs.Capacity = stats.drawMs.Capacity = expected;
+            RunReport.AddSection("profile", FrameProfile.Report);
             while (!platform.shouldClose && !quitRequested)
             {
+                FrameProfile.BeginFrame();
                 float dt = platform.NextFrameDelta();
                 Input.raw.ClearFrameDeltas();
                 platform.PollInput(Input.raw);
@@ -38,10 +43,13 @@ public static class HostRunner
                 frameWatch.Restart();
                 GameLoop.Frame(dt);
                 double sim = frameWatch.Elapsed.TotalMilliseconds;
+                int section = FrameProfile.Enter(FrameProfile.drawing);
                 platform.Render();
+                FrameProfile.Leave(section);
                 double drawn = frameWatch.Elapsed.TotalMilliseconds;
                 GameLoop.EndFrame();
                 double total = frameWatch.Elapsed.TotalMilliseconds;
+                FrameProfile.EndFrame();
                 stats.frameMs.Add(total);
                 stats.simMs.Add(sim + (total - drawn));
                 stats.drawMs.Add(drawn - sim);
@@ -71,6 +79,11 @@ public static class HostRunner
         }
         return GameLoop.exceptionCount > 0 ? 3 : 0;
     }
+
+    /// <summary>Frames a run is told to last, so the measurements' history is sized once; 0 when open-ended.</summary>
+    private static int ExpectedFrames(HostOptions o) =>
+        o.frames ?? (o.seconds is float s ? (int)MathF.Min(s * 60f + 2f, 1 << 20) : 0);
+
 
     /// <summary>Ctrl+C or a polite kill ends the run as the quit button does, saving first; a second one ends it at once.</summary>
     private static PosixSignalRegistration? QuitOnSignal(PosixSignal signal)

@@ -2,6 +2,7 @@ using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.City;
 using OutbreakCity.Game.Content.City;
+using OutbreakCity.Game.Content.Vehicles;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.World;
@@ -77,6 +78,8 @@ public static class CityScene
         session.city = layout;
         // The walkways are pure data: they are worked out on the side while the city's objects are made.
         var walkways = Task.Run(() => CityWalkways.Build(layout));
+        // So are the cars' shared meshes and sounds, ready when the parked cars are placed.
+        VehicleContent.WarmUp();
         yield return 0.2f;
         BuiltCity? built = null;
         foreach (float p in CityBuilder.BuildSteps(layout, null, b => built = b))

@@ -34,6 +34,8 @@ public sealed class HostOptions
     public int? giveMoney;
     /// <summary>Start seated in a fresh vehicle of this kind on the straight road (--in-vehicle KIND).</summary>
     public string? inVehicle;
+    /// <summary>Graphics quality level for this run only, not stored (--quality N).</summary>
+    public int? quality;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
     public int width = 1280, height = 720;

@@ -41,8 +41,10 @@ public sealed partial class Settings : Component
         if (Manager is { } gm) gm.maxZombie = zombies;
         humTraf?.SetValueWithoutNotify(zombies);
 
-        int level = SaveKeys.Graph.Get();
+        // A run started with --quality uses that level without storing it.
+        int level = HostOptions.current.quality ?? SaveKeys.Graph.Get();
         QualityLevel.Apply(level);
+        QualityLevel.SunShadows(level, sun);
         graph?.SetValueWithoutNotify(level);
         QualityLevel.CityShadows(level, renderCity);
     }
@@ -62,6 +64,7 @@ public sealed partial class Settings : Component
     {
         if (!QualityLevel.Apply(value)) return;
         SaveKeys.Graph.Set(value);
+        QualityLevel.SunShadows(value, sun);
         QualityLevel.CityShadows(value, renderCity);
     }
 

@@ -77,11 +77,13 @@ public static class CityScene
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.74f, 0.8f, 0.87f);
         RenderSettings.fogDensity = 0.0022f;
+        CityLook.Apply();
 
         var options = HostOptions.current;
         if (options.bare)
         {
             AddFreeCamera(layout, null, options.flyPose);
+            if (options.quality is int level) QualityLevel.Apply(level);
             yield return 1f;
             yield break;
         }
@@ -115,9 +117,13 @@ public static class CityScene
         hub.mainCamera = rig.mainCamera;
         rig.mainCamera!.farClipPlane = 1500f;
         rig.mainCamera.backgroundColor = RenderSettings.skyHorizon;
-        HudScene.Wire(layout, hub, manager, rig);
+        var hud = HudScene.Wire(layout, hub, manager, rig);
         AddVehicles(layout, hub, player, spawn, options.inVehicle);
-        if (options.fly) AddFreeCamera(layout, rig, options.flyPose);
+        if (options.fly)
+        {
+            AddFreeCamera(layout, rig, options.flyPose);
+            CityLook.HideInterface(hud, hub.weaponHUD);
+        }
         else player.AddComponent<CursorLock>();
         yield return 1f;
     }

@@ -14,7 +14,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class LitProgram
     {
         public Raylib_cs.Material material;
-        public int locSunDir, locSunColor, locSkyFill, locSideFill, locGroundFill, locEye, locFogColor, locFogDensity, locFogHeight,
+        public int locSunDir, locSunColor, locSkyFill, locSideFill, locGroundFill, locEye, locFogColor, locFogDensity, locFogHeight, locFogFar,
             locEmission, locUnlit, locPointCount, locPointPos, locPointColor, locLightVP, locNormalOffset, locShadowParams;
         public int frame = -1, lastUnlit = -1, lastPoints = -1;
         public Vector3 lastEmission;
@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int frameId;
     private Vector3 sunDir, sunColor, skyFill, sideFill, groundFill, eyeRay, fogColor, fogHeight;
     private float fogDensitySq;
+    private Vector2 fogFar;
     private bool pointsBroken, shadowsBroken;
     private readonly Texture2D dot;
     private readonly uint whiteId;
@@ -77,6 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             locFogColor = Raylib.GetShaderLocation(shader, "fogColor"),
             locFogDensity = Raylib.GetShaderLocation(shader, "fogDensitySq"),
             locFogHeight = Raylib.GetShaderLocation(shader, "fogHeight"),
+            locFogFar = Raylib.GetShaderLocation(shader, "fogFar"),
             locEmission = Raylib.GetShaderLocation(shader, "emission"),
             locUnlit = Raylib.GetShaderLocation(shader, "unlit"),
             locPointCount = Raylib.GetShaderLocation(shader, "pointCount"),
@@ -128,6 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(sh, p.locFogColor, fogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(sh, p.locFogDensity, fogDensitySq, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(sh, p.locFogHeight, fogHeight, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.locFogFar, fogFar, ShaderUniformDataType.Vec2);
             if (shadowed && shadowMap is not null)
             {
                 Raylib.SetShaderValueMatrix(sh, p.locLightVP, shadowMap.viewProjection);
@@ -214,7 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         var frustum = cam.GetFrustum(pose);
-        SetFrameUniforms(eye, frustum);
+        SetFrameUniforms(eye, frustum, far);
         DrawRenderers(cam, frustum, eye);
         DrawRibbons(cam, eye);
         DrawTransparent();
@@ -267,7 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return ToRay(c.WithAlpha(1f));
     }
 
-    private void SetFrameUniforms(Vector3 eye, in Frustum frustum)
+    private void SetFrameUniforms(Vector3 eye, in Frustum frustum, float far)
     {
         // Each variant takes these when it is first used in the frame (see Use).
         frameId++;
@@ -286,6 +289,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float falloff = MathF.Max(0f, RenderSettings.fogHeightFalloff);
         float above = MathF.Max(0f, eye.Y - RenderSettings.fogHeight);
         fogHeight = new Vector3(falloff, above, MathF.Exp(-falloff * above));
+        // The last quarter of the view fades into the fog (none without fog: the sky is not its colour then).
+        float start = far * 0.75f;
+        fogFar = RenderSettings.fog ? new Vector2(start * start, 1f / MathF.Max(1f, far * far - start * start)) : new Vector2(float.MaxValue, 0f);
 
         if (pointsBroken) lights.Clear();
         else lights.Gather(Light.active, frustum, eye, RenderSettings.pointLightDistance);

@@ -117,6 +117,8 @@ internal static class Shaders
         uniform float fogDensitySq;
         // Fog thinning with height: x falloff per unit, y the eye's height above the fog's base, z exp(-x * y).
         uniform vec3 fogHeight;
+        // The far end of the view: squared distance where the haze starts to close in, and one over its squared span.
+        uniform vec2 fogFar;
         uniform vec3 emission;
         out vec4 finalColor;
 
@@ -184,7 +186,10 @@ internal static class Shaders
             // The mean density along the ray, relative to the base: e^(-a ye) (1 - e^(-k)) / k with k = a dy.
             float k = fogHeight.x * (max(fogHeight.y + fragFromEye.y, 0.0) - fogHeight.y);
             float thin = fogHeight.z * (abs(k) < 1e-4 ? 1.0 - 0.5 * k : (1.0 - exp(-k)) / k);
-            col = mix(fogColor, col, exp(-fogDensitySq * dot(fragFromEye, fragFromEye) * thin * thin));
+            float d2 = dot(fragFromEye, fragFromEye);
+            // Whatever the fog leaves, the haze closes in before the far plane, so the view never ends at a line.
+            float clear = exp(-fogDensitySq * d2 * thin * thin) * (1.0 - clamp((d2 - fogFar.x) * fogFar.y, 0.0, 1.0));
+            col = mix(fogColor, col, clear);
             finalColor = vec4(col, c.a);
         }
         """;

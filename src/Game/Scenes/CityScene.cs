@@ -77,7 +77,7 @@ public static class CityScene
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.74f, 0.8f, 0.87f);
         RenderSettings.fogDensity = 0.0022f;
-        CityLook.Apply();
+        CityLook.Apply(RenderSettings.sun);
 
         var options = HostOptions.current;
         if (options.bare)

@@ -51,6 +51,7 @@ public sealed partial class Skidmarks : Component
         Array.Fill(next, -1);
         drawn = new bool[maxMarks];
         tangents = new Vector4[4 * maxMarks];
+        RunReport.AddSection("skidmarks", () => new { sections = numMarks, drawnQuads });
         meshRenderer ??= GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
         meshRenderer.castShadows = false;
         meshRenderer.mesh ??= new Mesh { name = "Skidmarks", dynamic = true };
@@ -70,7 +71,9 @@ public sealed partial class Skidmarks : Component
 
     protected override void OnDestroy()
     {
-        if (inst == this) inst = null;
+        if (inst != this) return;
+        inst = null;
+        RunReport.RemoveSection("skidmarks");
     }
 
     /// <summary>Adds a section; returns its number, or −1 when nothing was added.</summary>

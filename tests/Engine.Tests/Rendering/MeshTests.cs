@@ -33,4 +33,20 @@ public class MeshTests
         Assert.False(m.TakeChangedVertices(out _, out _));
         Assert.Throws<ArgumentOutOfRangeException>(() => m.MarkVerticesChanged(6, 3));
     }
+
+    [Fact]
+    public void A_renderer_sees_the_bounds_grow_when_vertices_change_in_place()
+    {
+        using var world = new TestWorld();
+        var mesh = new Mesh();
+        mesh.vertices.AddRange([Vector3.Zero, Vector3.Zero, Vector3.Zero]);
+        mesh.triangles.AddRange([0, 1, 2]);
+        mesh.MarkChanged();
+        var r = new GameObject("marks").AddComponent<MeshRenderer>(m => m.mesh = mesh);
+        Assert.Equal(Vector3.Zero, r.worldBounds.size);
+        mesh.vertices[1] = new Vector3(0, 0, 40);
+        mesh.MarkVerticesChanged(1, 1);
+        // Without it the renderer keeps the old box and culls what was drawn outside it.
+        Assert.Equal(40f, r.worldBounds.max.Z);
+    }
 }

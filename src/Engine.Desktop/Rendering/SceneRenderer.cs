@@ -165,7 +165,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public static RColor ToRay(EColor c) => new(GpuMesh.ToByte(c.r), GpuMesh.ToByte(c.g), GpuMesh.ToByte(c.b), GpuMesh.ToByte(c.a));
-    private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+    /// <summary>Engine space to raylib's right-handed space: the z axis mirrored.</summary>
+    internal static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
     private static Vector3 Rgb(EColor c, float k = 1f) => new(c.r * k, c.g * k, c.b * k);
 
     /// <summary>Engine world matrix (row vectors, left-handed) to raylib's matrix in its right-handed frame.</summary>

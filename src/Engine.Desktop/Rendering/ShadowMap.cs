@@ -101,8 +101,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             origin.X, origin.Y, origin.Z, 1f);
         box = Frustum.Orthographic(pose, reach, 1f, 0f, depthRange);
 
-        static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
-        view = Raymath.MatrixLookAt(Flip(origin), Flip(origin + dir), Flip(up));
+        view = Raymath.MatrixLookAt(SceneRenderer.Flip(origin), SceneRenderer.Flip(origin + dir), SceneRenderer.Flip(up));
         projection = Raymath.MatrixOrtho(-reach, reach, -reach, reach, 0.0, depthRange);
         viewProjection = Raymath.MatrixMultiply(view, projection);
     }

@@ -122,7 +122,7 @@ public static class CityScene
         if (options.fly)
         {
             AddFreeCamera(layout, rig, options.flyPose);
-            CityLook.HideInterface(hud, hub.weaponHUD);
+            CityLook.HideInterface(hud, hub.weaponHUD, rig.crosshair?.transform.root.gameObject);
         }
         else player.AddComponent<CursorLock>();
         yield return 1f;

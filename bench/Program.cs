@@ -1,4 +1,7 @@
 using OutbreakCity.Engine;
+using System.Globalization;
+using System.Text.Json;
+using OutbreakCity.Game.Progress;
 
 namespace OutbreakCity.Bench;
 
@@ -31,6 +34,9 @@ public static class Program
                                                               among 30 cars: live heap and working set growth after
                                                               warm-up, frame time drift
                   blasts [--seconds S]                        the window with ten explosions a second ahead of the player
+                  quality [--seconds S] [--rounds N]          the window at each quality level in one run (on foot, vsync off,
+                                                              each in its own process, N rounds): frame median and p99 per
+                                                              level, processor time, shadow pass, against the targets
                   launch [--exe PATH] [--runs N]              process start to the first city frame, the game started
                                                               afresh each run (PATH: a published build)
                   physics [seconds]                           4,000 static boxes, 80 moving capsules, 30 dynamic boxes,
@@ -57,6 +63,7 @@ public static class Program
             "start" => StartScenario.Run(args[1..]),
             "soak" => SoakScenario.Run(args[1..]),
             "blasts" => Blasts(args[1..]),
+            "quality" => Quality(args[1..]),
             "physics" => PhysicsScenario.Run(args[1..]),
             "vehicles" => VehicleScenario.Run(args[1..]),
             "navmesh" => NavigationScenario.Run(args[1..]),
@@ -85,6 +92,86 @@ public static class Program
             Console.WriteLine($"  everything but the bare city: frame median x{GameRun.F(full.Number("frameMsMedian") / bare.Number("frameMsMedian"), "0.00")} of the bare city's");
         return full?.code ?? 1;
     }
+
+    /// <summary>Targets of the window frame at the shadowed level against the lowest one.</summary>
+    private const double MaxShadowRatio = 1.35, MaxMedianMs = 16.7, MaxP99Ms = 25.0;
+
+    /// <summary>
+    /// Each level in a process of its own (a fresh window and renderer; runs in one process slow each
+    /// other down), the levels taken in turn for several rounds so that what else the machine does
+    /// falls on all of them alike; the median round counts.
+    /// </summary>
+    private static int Quality(string[] rest)
+    {
+        var passOn = rest.ToList();
+        int rounds = 3;
+        int at = passOn.IndexOf("--rounds");
+        if (at >= 0)
+        {
+            if (at + 1 >= passOn.Count || !int.TryParse(passOn[at + 1], CultureInfo.InvariantCulture, out rounds) || rounds < 1)
+            { Console.Error.WriteLine("bench: --rounds needs a whole number of at least 1"); return 2; }
+            passOn.RemoveRange(at, 2);
+        }
+        if (!passOn.Contains("--seconds") && !passOn.Contains("--frames")) passOn.AddRange(["--seconds", "12"]);
+        int levels = QualityLevel.Table.Length;
+        var runs = new List<JsonElement>[levels];
+        for (int l = 0; l < levels; l++) runs[l] = new();
+        int worst = 0;
+        for (int round = 1; round <= rounds; round++)
+            for (int l = 0; l < levels; l++)
+            {
+                var (code, report) = RunChild(["--scene", "2", "--no-intro", "--no-vsync", "--quality", l.ToString(CultureInfo.InvariantCulture), .. passOn]);
+                worst = Math.Max(worst, code);
+                if (report.ValueKind != JsonValueKind.Object) return Math.Max(1, code);
+                runs[l].Add(report);
+                Console.WriteLine(FormattableString.Invariant(
+                    $"  round {round} level {l}: frame median {report.GetProperty("frameMsMedian").GetDouble():0.00} ms, p99 {report.GetProperty("frameMsP99").GetDouble():0.00} ms, processor {report.GetProperty("cpuMsPerFrameSettled").GetDouble():0.0} ms a frame"));
+            }
+        double Mid(int l, string key) { var v = runs[l].Select(r => r.GetProperty(key).GetDouble()).Order().ToArray(); return v[v.Length / 2]; }
+        Console.WriteLine($"quality levels in the window, 1280x720, median of {rounds} rounds (frame ms; p99 after the first 2 s; processor ms a frame, every thread):");
+        for (int l = 0; l < levels; l++)
+        {
+            var render = runs[l][^1].GetProperty("render");
+            int size = render.GetProperty("shadowMapSize").GetInt32();
+            string shadow = size > 0 ? $"shadow map {size}, {render.GetProperty("shadowDraws").GetInt32()} draws" : "no shadows";
+            Console.WriteLine(FormattableString.Invariant(
+                $"  {l} {QualityLevel.Table[l].name,-7} median {Mid(l, "frameMsMedian"),6:0.00}  p99 {Mid(l, "frameMsP99"),6:0.00} ({Mid(l, "frameMsP99Settled"):0.00})  processor {Mid(l, "cpuMsPerFrameSettled"),6:0.0}  x{Mid(l, "frameMsMedian") / Mid(0, "frameMsMedian"):0.00}  {shadow}"));
+        }
+        double ratio = Mid(2, "frameMsMedian") / Mid(0, "frameMsMedian"), median = Mid(2, "frameMsMedian"), p99 = Mid(2, "frameMsP99");
+        Console.WriteLine(FormattableString.Invariant($"  level 2 against level 0: x{ratio:0.00} (target x{MaxShadowRatio}) {Verdict(ratio <= MaxShadowRatio)}"));
+        Console.WriteLine(FormattableString.Invariant($"  level 2 median {median:0.00} ms (target {MaxMedianMs}) {Verdict(median <= MaxMedianMs)}"));
+        Console.WriteLine(FormattableString.Invariant($"  level 2 p99 {p99:0.00} ms (target {MaxP99Ms}) {Verdict(p99 <= MaxP99Ms)}; after the first 2 s {Mid(2, "frameMsP99Settled"):0.00} ms"));
+        return worst;
+    }
+
+    /// <summary>The game in a process of its own, in a fresh data folder; its report, or nothing when it wrote none.</summary>
+    private static (int code, JsonElement report) RunChild(List<string> args)
+    {
+        string dir = Directory.CreateTempSubdirectory("oc-bench-").FullName;
+        try
+        {
+            string report = Path.Combine(dir, "report.json");
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "OutbreakCity.dll"));
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            foreach (var a in (string[])["--data-dir", Path.Combine(dir, "data"), "--report", report]) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            if (!File.Exists(report))
+            {
+                Console.Error.WriteLine($"bench: the run wrote no report (exit {p.ExitCode}): {err.Result.Trim()}");
+                return (p.ExitCode, default);
+            }
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            return (p.ExitCode, doc.RootElement.Clone());
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    private static string Verdict(bool met) => met ? "met" : "MISSED";
+
 
     private static int Blasts(string[] rest)
     {

@@ -28,6 +28,10 @@ public sealed class DesktopPlatform : IPlatform
     public int renderersDrawn => scene.renderersDrawn;
     public int renderersCulled => scene.renderersCulled;
     public int trianglesDrawn => scene.trianglesDrawn;
+    /// <summary>Point lights that reached the view, draws of the sun's shadow pass and its map's side (0 without shadows).</summary>
+    public int lightsDrawn => scene.lightsDrawn;
+    public int shadowDraws => scene.shadowDraws;
+    public int shadowMapSize => scene.shadowMapSize;
 
     public DesktopPlatform(HostOptions options)
     {
@@ -61,7 +65,7 @@ public sealed class DesktopPlatform : IPlatform
         previousMeasure = TextMetrics.measure;
         TextMetrics.measure = ui.Measure;
         Camera.renderNow = RenderCameraNow;
-        RunReport.AddSection("render", () => new { drawCalls, renderersDrawn, renderersCulled, trianglesDrawn });
+        RunReport.AddSection("render", () => new { drawCalls, renderersDrawn, renderersCulled, trianglesDrawn, lightsDrawn, shadowDraws, shadowMapSize });
         UpdateScreenSize();
         audio = DesktopAudio.TryOpen();
         open = this;

@@ -53,12 +53,18 @@ public static class HostRunner
                 stats.frameMs.Add(total);
                 stats.simMs.Add(sim + (total - drawn));
                 stats.drawMs.Add(drawn - sim);
+                if (stats.settledFrom < 0 && GameTime.realtimeSinceStartup >= RunReport.SettledAfterSeconds)
+                {
+                    stats.settledFrom = stats.frames;
+                    stats.settledCpuMs = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+                }
                 if (script is { screenshotsDue.Count: > 0 }) TakeScriptedShots(platform, script);
                 if (stats.frames++ == 0) stats.firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
                 if (options.frames is int f && stats.frames >= f) break;
                 if (options.seconds is float s && GameTime.realtimeSinceStartup >= s - 1e-6) break;
             }
+            stats.endCpuMs = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
             if (options.screenshot is not null) platform.SaveScreenshot(options.screenshot);
             try { quitting?.Invoke(); }
             catch (Exception e) { GameLoop.Report(e, null); }

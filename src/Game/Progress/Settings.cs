@@ -22,6 +22,8 @@ public sealed partial class Settings : Component
     public Dropdown? graph;
     public Slider? sens, music, SFX, humTraf, rend;
     public Dropdown? gearbox;
+    /// <summary>A quality level for this run only (--quality), used instead of the stored one and never stored.</summary>
+    public int? qualityForRun;
     public static readonly string[] GearboxNames = ["Automatic", "Manual"];
     /// <summary>The render distances the slider offers; a stored value outside them is brought inside.</summary>
     public const float MinRender = 150f, MaxRender = 1500f;
@@ -62,8 +64,10 @@ public sealed partial class Settings : Component
         GameSession.current.vehicleInput.manualGearbox = box == 1;
         gearbox?.SetValueWithoutNotify(box);
 
-        int level = SaveKeys.Graph.Get();
+        // A run started with --quality uses that level without storing it.
+        int level = qualityForRun ?? SaveKeys.Graph.Get();
         QualityLevel.Apply(level);
+        QualityLevel.SunShadows(level, sun);
         graph?.SetValueWithoutNotify(level);
         QualityLevel.CityShadows(level, renderCity);
     }
@@ -83,6 +87,7 @@ public sealed partial class Settings : Component
     {
         if (!QualityLevel.Apply(value)) return;
         SaveKeys.Graph.Set(value);
+        QualityLevel.SunShadows(value, sun);
         QualityLevel.CityShadows(value, renderCity);
     }
 

@@ -96,10 +96,12 @@ public static class CityScene
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.74f, 0.8f, 0.87f);
         RenderSettings.fogDensity = 0.0022f;
+        CityLook.Apply(RenderSettings.sun);
 
         if (options.bare)
         {
             AddFreeCamera(layout, null, options.flyPose);
+            if (options.quality is int level) QualityLevel.Apply(level);
             yield return 1f;
             yield break;
         }
@@ -117,7 +119,7 @@ public static class CityScene
                 BurnableCrate.Stack(range.position + Vector3.Transform(new Vector3(-3.5f, 0f, 5.5f), rot), range.yaw, null);
             });
         var hubObject = new GameObject("GameManager");
-        hubObject.AddComponent<Settings>(s => s.city = session.cityRoot);
+        hubObject.AddComponent<Settings>(s => { s.city = session.cityRoot; s.qualityForRun = options.quality; });
         var hub = hubObject.AddComponent<GameManager>();
         var manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
         var spawn = StartOf(layout, options);

@@ -9,7 +9,7 @@ namespace OutbreakCity.Game.Tests.Progress;
 
 public class SettingsTests
 {
-    private sealed record Scene(Settings settings, GameManager gm, CameraHandler cam, List<MeshRenderer> city);
+    private sealed record Scene(Settings settings, GameManager gm, CameraHandler cam, List<MeshRenderer> city, Light sun);
 
     private static Scene Build(TestWorld world)
     {
@@ -17,12 +17,13 @@ public class SettingsTests
         var renderers = Enumerable.Range(0, 3).Select(i => new GameObject("Block" + i, city.transform).AddComponent<MeshRenderer>()).ToList();
         var cam = new GameObject("Rig").AddComponent<CameraHandler>();
         cam.mainCamera = new GameObject("Main Camera").AddComponent<Camera>();
+        var sun = new GameObject("Sun").AddComponent<Light>(l => l.type = LightType.Directional);
         var hub = new GameObject("GameManager");
-        var settings = hub.AddComponent<Settings>(s => { s.city = city; s.camHandler = cam; s.cam = cam.mainCamera; });
+        var settings = hub.AddComponent<Settings>(s => { s.city = city; s.camHandler = cam; s.cam = cam.mainCamera; s.sun = sun; });
         var gm = hub.AddComponent<GameManager>();
         SettingsPanel.Build(settings, new GameObject("HUD").AddComponent<Canvas>().transform);
         world.Step();
-        return new Scene(settings, gm, cam, renderers);
+        return new Scene(settings, gm, cam, renderers, sun);
     }
 
     private static float Db(string group) => AudioMixer.main.GetFloat(group, out float v) ? v : float.NaN;
@@ -34,6 +35,7 @@ public class SettingsTests
         var s = Build(world);
         Assert.Equal(0, QualityLevel.current);
         Assert.All(s.city, r => Assert.False(r.castShadows));
+        Assert.Equal(LightShadows.None, s.sun.shadows);
         Assert.Equal(QualityLevel.Table[0].drawDistance, s.cam.mainCamera!.farClipPlane);
         Assert.Equal(20, s.gm.maxZombie);
         Assert.Equal((-5f, -5f, -5f), (Db("SFX"), Db("UI"), Db("Music")));
@@ -115,6 +117,9 @@ public class SettingsTests
         Assert.False(s.settings.isOpen);
         Assert.Equal((2, 12), (QualityLevel.current, s.gm.maxZombie));
         Assert.All(s.city, r => Assert.True(r.castShadows));
+        // The sun's shadows follow the level: on, at the level's sharpness and reach.
+        Assert.NotEqual(LightShadows.None, s.sun.shadows);
+        Assert.Equal((QualityLevel.Table[2].shadowResolution, QualityLevel.Table[2].shadowDistance), (s.sun.shadowResolution, s.sun.shadowDistance));
         Assert.Equal((2, 12), (PreferenceStore.GetInt("Graph"), PreferenceStore.GetInt("TrP")));
         Assert.Equal(1f, GameTime.timeScale);
     }

@@ -20,7 +20,7 @@ public static class FirstScreenUI
 
         var cover = MenuWidgets.Backdrop("Privacy", root.transform, new Color(0.03f, 0.04f, 0.06f, 1f));
         var box = MenuWidgets.Panel("Box", cover.transform, new Vector2(760f, 360f), "Your privacy");
-        var text = MenuWidgets.Note(box.transform, "Notice", new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(700f, 150f), 21, LabelColor,
+        var text = MenuWidgets.Note(box.transform, "Notice", new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(700f, 150f), 21, LabelColor,
             "Outbreak City may show advertisements.\nMay they be chosen for you from how you play?\nYou can change your answer at any time under Privacy in the main menu.");
         text.wrap = true;
         var fader = root.AddComponent<ScreenFader>(f => { f.image = picture; f.words = group; f.panelPrivacy = cover.gameObject; });

@@ -49,12 +49,10 @@ public static class MainMenuUI
         var controls = m.controls = ControlsPanel.Build(panels.transform);
         m.privacyPanel = Privacy(m, panels.transform);
         m.newGamePanel = Question(panels.transform, "New game", "Start again? Your money, weapons and outfits are reset; your cars stay yours.",
-            ("Start", m.StartNewGame), ("Cancel", () => m.newGamePanel!.SetActive(false)));
-        m.exitPanel = Question(panels.transform, "Quit", "Quit Outbreak City?", ("Quit", m.Exit), ("Cancel", () => m.exitPanel!.SetActive(false)));
+            ("Start", m.StartNewGame), ("Cancel", () => m.newGamePanel!.SetActive(false))).cover;
+        m.exitPanel = Question(panels.transform, "Quit", "Quit Outbreak City?", ("Quit", m.Exit), ("Cancel", () => m.exitPanel!.SetActive(false))).cover;
         var free = Question(panels.transform, "Free money", "", ("Watch", m.FreeMoneyButton), ("Close", () => m.panelADFree!.SetActive(false)));
-        m.panelADFree = free;
-        m.textAD = free.transform.Find("Box")!.Find("Message")!.GetComponentInChildren<ShadowedText>()!.front;
-        m.watchBtn = free.GetComponentsInChildren<Button>(true).First().gameObject;
+        (m.panelADFree, m.textAD, m.watchBtn) = (free.cover, free.message, free.yes.gameObject);
         var stop = MenuWidgets.Backdrop("Stop Panel", panels.transform, new Color(0f, 0f, 0f, 0.8f));
         m.stopPanel = stop.gameObject;
         stop.gameObject.SetActive(false);
@@ -75,17 +73,18 @@ public static class MainMenuUI
 
     private static void Garage(MenuManager m, Transform parent)
     {
-        var panel = Box("Garage", parent, new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(560f, 200f), HudWidgets.Panel, new Vector2(1f, 0f), pointer: true);
-        MenuWidgets.Note(panel.transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(520f, 40f), 30, Accent, "Garage");
-        m.carName = MenuWidgets.Note(panel.transform, "Name", new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(520f, 30f), 20, LabelColor, "");
-        var lockRt = Box("Lock", panel.transform, new Vector2(0f, 0f), new Vector2(24f, 76f), new Vector2(120f, 34f), new Color(0.6f, 0.12f, 0.1f, 0.95f), new Vector2(0f, 0f));
+        var panel = Box("Garage", parent, new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(560f, 230f), HudWidgets.Panel, new Vector2(1f, 0f), pointer: true);
+        MenuWidgets.Note(panel.transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(520f, 40f), 30, Accent, "Garage");
+        m.carName = MenuWidgets.Note(panel.transform, "Name", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(520f, 30f), 20, LabelColor, "");
+        var lockRt = Box("Lock", panel.transform, new Vector2(0f, 0f), new Vector2(24f, 96f), new Vector2(120f, 34f), new Color(0.6f, 0.12f, 0.1f, 0.95f), new Vector2(0f, 0f));
         Label(lockRt.transform, "Text", 20, TextAnchor.MiddleCenter, LabelColor, "LOCKED");
         m.lockImage = lockRt.gameObject;
-        m.carPrice = MenuWidgets.Note(panel.transform, "Price", new Vector2(0f, 0f), new Vector2(230f, 93f), new Vector2(150f, 34f), 24, new Color(0.45f, 0.95f, 0.45f), "");
+        var price = RectTransform.Create("Price", panel.transform).Place(new Vector2(0f, 0f), new Vector2(160f, 96f), new Vector2(170f, 34f), new Vector2(0f, 0f));
+        m.carPrice = Label(price.transform, "Text", 24, TextAnchor.MiddleLeft, new Color(0.45f, 0.95f, 0.45f), "");
         var focus = MenuWidgets.Focus(panel.gameObject);
         MenuWidgets.Item(panel.transform, focus, "< Previous", new Vector2(0f, 0f), new Vector2(100f, 62f), new Vector2(160f, 44f), () => m.NextCar(-1));
         MenuWidgets.Item(panel.transform, focus, "Next >", new Vector2(0f, 0f), new Vector2(280f, 62f), new Vector2(160f, 44f), () => m.NextCar(1));
-        m.buyBtn = MenuWidgets.Item(panel.transform, focus, "Buy", new Vector2(1f, 0f), new Vector2(-80f, 118f), new Vector2(120f, 44f), m.BuyCar).gameObject;
+        m.buyBtn = MenuWidgets.Item(panel.transform, focus, "Buy", new Vector2(1f, 0f), new Vector2(-80f, 136f), new Vector2(120f, 44f), m.BuyCar).gameObject;
         MenuWidgets.Item(panel.transform, focus, "Back", new Vector2(1f, 0f), new Vector2(-80f, 62f), new Vector2(120f, 44f), m.OpenCloseCarPanel);
         m.carPanel = panel.gameObject;
         panel.gameObject.SetActive(false);
@@ -123,11 +122,11 @@ public static class MainMenuUI
     }
 
     /// <summary>A question over the menu with two answers; the first is held back for half a second so a double press cannot take it.</summary>
-    private static GameObject Question(Transform parent, string title, string text, (string caption, Action act) yes, (string caption, Action act) no)
+    private static (GameObject cover, Text message, Button yes) Question(Transform parent, string title, string text, (string caption, Action act) yes, (string caption, Action act) no)
     {
         var cover = MenuWidgets.Backdrop(title, parent);
         var box = MenuWidgets.Panel("Box", cover.transform, new Vector2(600f, 250f), title);
-        MenuWidgets.Note(box.transform, "Message", new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(560f, 70f), 21, LabelColor, text);
+        var message = MenuWidgets.Note(box.transform, "Message", new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(560f, 70f), 21, LabelColor, text);
         var focus = MenuWidgets.Focus(cover.gameObject, horizontal: true);
         var first = MenuWidgets.Item(box.transform, focus, yes.caption, new Vector2(0.5f, 0f), new Vector2(-110f, 70f), new Vector2(180f, 46f), yes.act);
         first.gameObject.AddComponent<ButtonWait>();
@@ -135,6 +134,6 @@ public static class MainMenuUI
         // Enter lands on the safe answer.
         focus.index = 1;
         cover.gameObject.SetActive(false);
-        return cover.gameObject;
+        return (cover.gameObject, message, first);
     }
 }

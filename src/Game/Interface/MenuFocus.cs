@@ -28,8 +28,12 @@ public sealed class MenuFocus : Component
         if (!items.Contains(s)) items.Add(s);
     }
 
+    // The key that opened this panel is not also taken by it.
+    private int enabledFrame = -1;
+
     protected override void OnEnable()
     {
+        enabledFrame = GameTime.frameCount;
         live.Remove(this);
         live.Add(this);
         if (focused is not { } f || !Usable(f)) Move(1, fromStart: true);
@@ -64,7 +68,7 @@ public sealed class MenuFocus : Component
 
     protected override void Update()
     {
-        if (top != this || items.Count == 0) return;
+        if (top != this || items.Count == 0 || GameTime.frameCount == enabledFrame) return;
         if (focused is not { } f || !Usable(f)) Move(1);
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         bool alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);

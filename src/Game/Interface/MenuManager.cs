@@ -103,8 +103,7 @@ public sealed class MenuManager : Component
         bool owned = SaveKeys.CarHave[car].IsOne();
         lockImage?.SetActive(!owned);
         buyBtn?.SetActive(!owned);
-        carPrice?.gameObject.SetActive(!owned);
-        if (carPrice is not null) carPrice.text = CarPrice.ToString("N0", CultureInfo.InvariantCulture) + " $";
+        if (carPrice is not null) carPrice.text = owned ? "" : CarPrice.ToString("N0", CultureInfo.InvariantCulture) + " $";
         if (carName is not null) carName.text = $"Car {car + 1} of {SaveKeys.CarCount}" + (owned ? (SaveKeys.Car.Get() == car ? "  -  yours, you drive out in it" : "  -  yours") : "  -  for sale");
         if (owned) SaveKeys.Car.Set(car);
     }

@@ -17,7 +17,7 @@ public static class MinimapHud
         var image = disc.gameObject.AddComponent<DiscImage>(d => { d.texture = picture; d.raycastTarget = false; d.color = new Color(0.92f, 0.92f, 0.92f); });
         var markers = RectTransform.Create("Markers", disc.transform).Stretch();
         var ring = RectTransform.Create("Rim", root.transform).Stretch(2f, 2f, 2f, 2f);
-        ring.gameObject.AddComponent<Image>(i => { i.sprite = MapIcons.Ring; i.color = new Color(0.85f, 0.88f, 0.92f, 0.9f); i.raycastTarget = false; });
+        ring.gameObject.AddComponent<Image>(i => { i.sprite = MapIcons.Ring; i.color = new Color(0.1f, 0.11f, 0.13f, 0.95f); i.raycastTarget = false; });
         var arrow = RectTransform.Create("Player", markers.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22f, 22f));
         arrow.gameObject.AddComponent<Image>(i => { i.sprite = MapIcons.Arrow; i.color = Color.white; i.raycastTarget = false; });
         var north = RectTransform.Create("North", markers.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22f, 22f));

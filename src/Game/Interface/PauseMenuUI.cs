@@ -19,13 +19,14 @@ public static class PauseMenuUI
 
         var column = RectTransform.Create("Buttons", ui.transform).Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(330f, 660f), new Vector2(0f, 0.5f));
         MenuWidgets.Note(column.transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(330f, 60f), 44, Accent, "Paused");
-        var resume = MenuWidgets.Item(column.transform, focus, "Resume", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(300f, 46f), menu.MenuDown);
+        var resume = MenuWidgets.Item(column.transform, focus, "Resume", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(300f, 46f), menu.MenuDown);
         resume.gameObject.AddComponent<ButtonScale>(b => b.speedScale = 0.35f);
-        string[] names = ["Map  M", "Settings", "Controls", "Help", "Achievements", "Leaderboards", "Free money", "Main menu", "Quit"];
-        Action[] actions = [menu.OpenMap, menu.OpenSettings, menu.OpenControls, menu.OpenHelp, menu.OpenAchiv, menu.OpenLeadBoard, menu.CheckVideo, menu.MainMenu, () => menu.OpenExitMenu(true)];
+        // Free money comes last, so the list has no gap while it is hidden.
+        string[] names = ["Map  M", "Settings", "Controls", "Help", "Achievements", "Leaderboards", "Main menu", "Quit", "Free money"];
+        Action[] actions = [menu.OpenMap, menu.OpenSettings, menu.OpenControls, menu.OpenHelp, menu.OpenAchiv, menu.OpenLeadBoard, menu.MainMenu, () => menu.OpenExitMenu(true), menu.CheckVideo];
         for (int i = 0; i < names.Length; i++)
         {
-            var b = MenuWidgets.Item(column.transform, focus, names[i], new Vector2(0.5f, 1f), new Vector2(0f, -126f - i * 52f), new Vector2(300f, 44f), actions[i]);
+            var b = MenuWidgets.Item(column.transform, focus, names[i], new Vector2(0.5f, 1f), new Vector2(0f, -152f - i * 52f), new Vector2(300f, 44f), actions[i]);
             if (names[i] == "Free money") { menu.freeMoneyBtn = b.gameObject; b.gameObject.SetActive(false); }
         }
 

@@ -9,7 +9,8 @@ namespace OutbreakCity.Game.Scenes;
 /// <summary>The main menu (scene 1): a floor under soft light, the chosen car and the player on their turntables, and the menu over them.</summary>
 public static class MainMenuScene
 {
-    private static readonly Vector3 CarAt = new(2.6f, 0f, 3.2f), PlayerAt = new(0.2f, 0f, 0f);
+    private static readonly Vector3 CarAt = new(3.2f, 0f, 3.8f), PlayerAt = new(0.1f, 0f, 0f);
+    private static readonly Vector3 HomeAt = new(-1.3f, 1.5f, -4.4f), HomeLook = new(1.0f, 1.0f, 1.2f);
 
     public static IEnumerable<float> Build(Scene scene, StartOptions options)
     {
@@ -24,7 +25,7 @@ public static class MainMenuScene
         RenderSettings.sun = sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.color = new Color(1f, 0.96f, 0.9f); l.intensity = 1.05f; });
 
         var background = new Color(0.12f, 0.14f, 0.18f);
-        var cam = SceneBasics.Camera(new Vector3(-0.6f, 1.9f, -6.5f), new Vector3(1.6f, 1.1f, 1f), background);
+        var cam = SceneBasics.Camera(HomeAt, HomeLook, background);
         var floor = new GameObject("Floor");
         floor.transform.position = new Vector3(0f, -0.05f, 0f);
         floor.AddComponent<MeshRenderer>(r => { r.mesh = MeshBuilder.Cylinder(40f, 0.1f, 48, new Color(0.2f, 0.22f, 0.25f), "Floor"); r.material = new Material(Color.white, "Floor"); });
@@ -53,8 +54,8 @@ public static class MainMenuScene
         cam.gameObject.AddComponent<MenuCamera>(c =>
         {
             c.menu = menu;
-            c.home = cam.transform.position; c.homeLook = new Vector3(1.6f, 1.1f, 1f);
-            c.garage = CarAt + new Vector3(-4.2f, 2.2f, -5.6f); c.garageLook = CarAt + new Vector3(-1.4f, 0.6f, 0f);
+            c.home = HomeAt; c.homeLook = HomeLook;
+            c.garage = CarAt + new Vector3(2.6f, 2.0f, -6.2f); c.garageLook = CarAt + new Vector3(-1.2f, 0.4f, 0f);
             c.wardrobe = PlayerAt + new Vector3(-1.2f, 1.5f, -3.4f); c.wardrobeLook = PlayerAt + new Vector3(-0.9f, 1.0f, 0f);
         });
         MainMenuUI.Build(menu, settings);

@@ -14,7 +14,7 @@ public static class MapIcons
     private static readonly Lazy<Sprite> diamond = new(() => Make("diamond", (x, y) => MathF.Abs(x) + MathF.Abs(y) - 0.85f));
     private static readonly Lazy<Sprite> car = new(() => Make("car", (x, y) => MathF.Max(MathF.Abs(x) - 0.5f, MathF.Abs(y) - 0.82f)));
     private static readonly Lazy<Sprite> pin = new(() => Make("pin", PinShape));
-    private static readonly Lazy<Sprite> ring = new(() => Make("ring", (x, y) => MathF.Abs(Length(x, y) - 0.88f) - 0.08f, rim: 0f));
+    private static readonly Lazy<Sprite> ring = new(() => Make("ring", (x, y) => MathF.Abs(Length(x, y) - 0.955f) - 0.035f, rim: 0f));
 
     public static Sprite Disc => disc.Value;
     /// <summary>Points up (the way the player faces, before turning).</summary>

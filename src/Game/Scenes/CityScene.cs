@@ -61,7 +61,7 @@ public static class CityScene
     /// <summary>The map picture's scale: pixels per unit.</summary>
     public const float MapScale = 0.5f;
     private static readonly Color DesignerAmbient = new(0.42f, 0.45f, 0.5f);
-    private static readonly Color WindowGlow = new(0.5f, 0.4f, 0.22f), LampGlow = new(0.9f, 0.8f, 0.5f);
+    private static readonly Color WindowGlow = new(0.05f, 0.05f, 0.06f), LitWindowGlow = new(0.46f, 0.35f, 0.17f), LampGlow = new(0.9f, 0.8f, 0.5f);
 
     /// <summary>The city's picture for the minimap and the big map, smoothed when it is enlarged.</summary>
     private static Texture MapPicture(CityLayout layout)
@@ -81,6 +81,7 @@ public static class CityScene
             d.lightSun.Add(sun.GetComponent<Light>()!);
             d.flare = flare;
             if (built?.windowMaterial is { } windows) d.nightGlow.Add((windows, WindowGlow));
+            if (built?.litWindowMaterial is { } lit) d.nightGlow.Add((lit, LitWindowGlow));
             if (built?.lampMaterial is { } lamps) d.nightGlow.Add((lamps, LampGlow));
             d.poolMaterial = built?.poolMaterial;
             if (built is not null) d.lightPools.AddRange(built.lampPools);

@@ -174,7 +174,7 @@ public sealed class DayNight : Component
         float dayArc = Math.Clamp((h - 6f) / 14f, 0f, 1f);
         float lowness = 1f - MathF.Sin(MathF.PI * dayArc);
         var warm = new Color(1f, 0.62f, 0.4f);
-        var moonTint = new Color(0.6f, 0.7f, 1f);
+        var moonTint = new Color(0.45f, 0.55f, 0.85f);
         var tint = Color.Lerp(Color.Lerp(Color.white, warm, lowness * (1f - night)), moonTint, night);
         float ambient = Lerp(1f, 0.3f, night);
         return new Daylight(sun, exposure, flareBrightness, night, lowness, (h - 12f) * 15f, tint, ambient);

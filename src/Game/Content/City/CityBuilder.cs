@@ -73,6 +73,8 @@ public static class CityBuilder
         var material = new Material(Color.white, "City");
         var windows = new Material(Color.white, "Windows") { blend = BlendMode.Transparent, mainTexture = WindowTile() };
         built.windowMaterial = windows;
+        built.litWindowMaterial = windows.Clone();
+        built.litWindowMaterial.name = "Windows lit";
         // Lamp heads have a material of their own so the night can make them glow; the pools are added light.
         built.lampMaterial = new Material(Color.white, "Street lamps");
         built.poolMaterial = new Material(Color.black, "Lamp light") { blend = BlendMode.Additive, unlit = true, mainTexture = PoolTexture() };
@@ -119,7 +121,7 @@ public static class CityBuilder
     private sealed class Chunk
     {
         private readonly string name;
-        public readonly MeshBuilder mesh, windows, detail, lamps, pools;
+        public readonly MeshBuilder mesh, windows, windowsLit, detail, lamps, pools;
         public readonly List<(Vector3 center, Vector3 size)> roads = new(), ground = new(), solids = new();
 
         public Chunk(string name)
@@ -127,6 +129,7 @@ public static class CityBuilder
             this.name = name;
             mesh = new MeshBuilder(name);
             windows = new MeshBuilder(name + "-Windows");
+            windowsLit = new MeshBuilder(name + "-WindowsLit");
             detail = new MeshBuilder(name + "-Detail");
             lamps = new MeshBuilder(name + "-Lamps");
             pools = new MeshBuilder(name + "-LampLight");
@@ -134,7 +137,7 @@ public static class CityBuilder
 
         public void Build(Transform parent, Material material, Material windowMaterial, BuiltCity built)
         {
-            if (mesh.isEmpty && windows.isEmpty && detail.isEmpty && lamps.isEmpty && roads.Count == 0 && ground.Count == 0 && solids.Count == 0) return;
+            if (mesh.isEmpty && windows.isEmpty && windowsLit.isEmpty && detail.isEmpty && lamps.isEmpty && roads.Count == 0 && ground.Count == 0 && solids.Count == 0) return;
             var go = new GameObject(name, parent);
             int part = 0;
             void Renderers(MeshBuilder b, Material m, float cull, List<MeshRenderer>? into = null, bool shadows = true)
@@ -150,6 +153,7 @@ public static class CityBuilder
             }
             Renderers(mesh, material, 0f);
             Renderers(windows, windowMaterial, WindowDistance);
+            Renderers(windowsLit, built.litWindowMaterial ?? windowMaterial, WindowDistance);
             Renderers(detail, material, DetailDistance);
             if (built.lampMaterial is { } lampMaterial) Renderers(lamps, lampMaterial, LampHeadDistance);
             if (built.poolMaterial is { } poolMaterial) Renderers(pools, poolMaterial, DetailDistance, built.lampPools, shadows: false);
@@ -359,6 +363,17 @@ public static class CityBuilder
         return t;
     }
 
+    /// <summary>Whether a building's lights are on at night: the same buildings every time for a seed.</summary>
+    private static bool LitAtNight(CityBuilding b)
+    {
+        int x = (int)MathF.Floor(b.footprint.minX), z = (int)MathF.Floor(b.footprint.minZ);
+        uint h = unchecked((uint)x * 73856093u ^ (uint)z * 19349663u);
+        h ^= h >> 13;
+        h = unchecked(h * 0x5bd1e995u);
+        h ^= h >> 15;
+        return h % 3 == 0;
+    }
+
     private static void AddBuilding(CityBuilding b, Chunk c)
     {
         var f = b.footprint;
@@ -378,7 +393,8 @@ public static class CityBuilder
         const float floorH = 3.5f, off = 0.05f;
         int floors = Math.Max(1, (int)(h / floorH));
         int firstFloor = b.shopFront ? 1 : 0;
-        var w = c.windows;
+        // About a third of the buildings have their lights on at night: their windows have a material of their own.
+        var w = LitAtNight(b) ? c.windowsLit : c.windows;
         for (int face = 0; face < 4; face++)
         {
             if ((b.streetFaces & (1 << face)) == 0) continue; // walls against neighbours and courtyards stay plain

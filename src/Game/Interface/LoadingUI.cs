@@ -29,7 +29,8 @@ public static class LoadingUI
         var words = MenuWidgets.Note(root.transform, "Words", new Vector2(0.5f, 0.5f), new Vector2(0f, -122f), new Vector2(640f, 36f), 24, LabelColor, "Loading...");
 
         var overlay = RectTransform.Create("Fade", root.transform).Stretch();
-        var cover = overlay.gameObject.AddComponent<Image>(i => { i.color = new Color(0f, 0f, 0f, 0f); i.raycastTarget = false; });
+        // Black from the first frame when there is something to load; clear when the screen is only looked at.
+        var cover = overlay.gameObject.AddComponent<Image>(i => { i.color = new Color(0f, 0f, 0f, LoadingManager.sceneToLoad >= 0 ? 1f : 0f); i.raycastTarget = false; });
         return root.AddComponent<LoadingManager>(l =>
         {
             l.loadingIcon = icon.GetComponent<Image>();

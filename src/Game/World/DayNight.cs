@@ -170,8 +170,9 @@ public sealed class DayNight : Component
         else { sun = 1f; exposure = 0.5f; flareBrightness = 1f; }
 
         float night = Math.Clamp((0.6f - sun) / 0.4f, 0f, 1f);
-        // Over the day the sun swings 15 degrees an hour about the vertical, and rises to its noon height.
-        float dayArc = Math.Clamp((h - 6f) / 14f, 0f, 1f);
+        // Over the day the sun swings 15 degrees an hour about the vertical; it rises from 6:00 to its noon
+        // height and sets by 20:00.
+        float dayArc = h < 12f ? Math.Clamp((h - 6f) / 12f, 0f, 0.5f) : Math.Clamp(0.5f + (h - 12f) / 16f, 0.5f, 1f);
         float lowness = 1f - MathF.Sin(MathF.PI * dayArc);
         var warm = new Color(1f, 0.62f, 0.4f);
         var moonTint = new Color(0.45f, 0.55f, 0.85f);

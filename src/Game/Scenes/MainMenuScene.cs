@@ -9,7 +9,7 @@ namespace OutbreakCity.Game.Scenes;
 /// <summary>The main menu (scene 1): a floor under soft light, the chosen car and the player on their turntables, and the menu over them.</summary>
 public static class MainMenuScene
 {
-    private static readonly Vector3 CarAt = new(3.2f, 0f, 3.8f), PlayerAt = new(0.1f, 0f, 0f);
+    private static readonly Vector3 CarAt = new(3.2f, 0f, 3.8f), PlayerAt = new(-0.5f, 0f, 0f);
     private static readonly Vector3 HomeAt = new(-1.3f, 1.5f, -4.4f), HomeLook = new(1.0f, 1.0f, 1.2f);
 
     public static IEnumerable<float> Build(Scene scene, StartOptions options)

@@ -26,7 +26,7 @@ public static class Hud
         "Driving: W / S  -  throttle, brake     A / D  -  steer",
         "Space  -  hand brake     Shift  -  boost     H  -  horn     V  -  view",
         "Helicopter: Space / Ctrl  -  up, down     Tank: mouse aims, click fires",
-        "M  -  map     Esc  -  free the cursor",
+        "M  -  map     Esc  -  pause (and free the cursor)",
         "F10 / O  -  settings     F1  -  this help",
     ];
 

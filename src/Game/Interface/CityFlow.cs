@@ -35,6 +35,10 @@ public static class CityFlow
         {
             help.transform.SetParent(panels.transform, false);
             FocusAll(help);
+            // The help's lines follow the keys the player chose.
+            var live = help.AddComponent<LiveHelp>();
+            foreach (var line in help.transform.Children)
+                if (line.name == "Line" && line.gameObject.GetComponentInChildren<ShadowedText>(true)?.front is { } t) live.lines.Add(t);
         }
         var controls = ControlsPanel.Build(panels.transform);
         menu.settings = settings;

@@ -1,5 +1,6 @@
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Interface;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Session;
 
@@ -91,5 +92,8 @@ public class KeyBindingTests
         SaveKeys.Bindings.Set("Jump+=J;Reload+=Escape;Nothing+=K;Run+=NotAKey,B;Crouch=K");
         Assert.False(KeyBindings.LoadStored());
         Assert.Equal(("J", "R", "B"), (Keys("jump"), Keys("reload"), Keys("sprint")));
+        // The help says what the keys are now.
+        Assert.Contains("B  -  sprint     J  -  jump", LiveHelp.Lines());
+        Assert.Equal(Hud.Controls.Length, LiveHelp.Lines().Length);
     }
 }

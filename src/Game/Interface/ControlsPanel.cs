@@ -21,7 +21,29 @@ public sealed class ControlsPanel : Component
     public MenuFocus? focus;
     public readonly List<(RebindableAction action, Text keys, Button button)> rows = new();
     /// <summary>The action waiting for its new key.</summary>
-    public RebindableAction? capturing { get; private set; }
+    public RebindableAction? capturing
+    {
+        get => waiting;
+        private set
+        {
+            if (waiting is not null && value is null) endedFrame = GameTime.frameCount;
+            waiting = value;
+            capturingNow = value is not null;
+        }
+    }
+    private RebindableAction? waiting;
+    private static bool capturingNow;
+    private static int endedFrame = -1;
+
+    /// <summary>
+    /// Some controls screen waits for a key, or took one this frame: the menus' own keys leave that key alone,
+    /// whichever of them runs first in the frame.
+    /// </summary>
+    public static bool anyCapturing => capturingNow || endedFrame == GameTime.frameCount;
+
+    static ControlsPanel() => GameLoop.OnReset(() => { capturingNow = false; endedFrame = -1; });
+
+    protected override void OnDisable() => capturing = null;
     private int captureFrame = -1;
 
     public bool isOpen => panel is { activeInHierarchy: true };

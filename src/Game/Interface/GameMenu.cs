@@ -61,7 +61,7 @@ public sealed class GameMenu : Component
 
     protected override void Update()
     {
-        if (!Input.GetButtonDown("Map")) return;
+        if (!Input.GetButtonDown("Map") || ControlsPanel.anyCapturing) return;
         if (!isOpen) { MenuUp(); OpenMap(); openedForMap = true; }
         else if (mapOpen && openedForMap) MenuDown();
         else if (mapOpen) CloseMap();

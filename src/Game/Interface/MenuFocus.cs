@@ -68,7 +68,7 @@ public sealed class MenuFocus : Component
 
     protected override void Update()
     {
-        if (top != this || items.Count == 0 || GameTime.frameCount == enabledFrame) return;
+        if (top != this || items.Count == 0 || GameTime.frameCount == enabledFrame || ControlsPanel.anyCapturing) return;
         if (focused is not { } f || !Usable(f)) Move(1);
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         bool alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);

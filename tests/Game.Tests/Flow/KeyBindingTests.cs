@@ -96,4 +96,28 @@ public class KeyBindingTests
         Assert.Contains("B  -  sprint     J  -  jump", LiveHelp.Lines());
         Assert.Equal(Hud.Controls.Length, LiveHelp.Lines().Length);
     }
+
+    [Fact]
+    public void On_the_controls_screen_the_next_key_goes_to_the_chosen_action_and_moves_nothing_else()
+    {
+        using var world = new TestWorld();
+        var canvas = new GameObject("Panels").AddComponent<Canvas>();
+        var panel = ControlsPanel.Build(canvas.transform);
+        panel.Open();
+        world.Step(2);
+        int focused = panel.focus!.index;
+        panel.Begin(A("jump"));
+        world.Step();
+        Input.ApplyScripted("Key:Down", 1f);
+        world.Step();
+        Input.ApplyScripted("Key:Down", 0f);
+        world.Step();
+        Assert.Null(panel.capturing);
+        Assert.Equal("Down", Keys("jump"));
+        // The arrow that was taken did not also move the focus, and Down is no longer also "back".
+        Assert.Equal(focused, panel.focus.index);
+        Assert.Equal("S", Keys("back"));
+        Assert.Contains("Jump: Down", panel.status!.text);
+        Assert.Contains("Down", SaveKeys.Bindings.Get());
+    }
 }

@@ -40,7 +40,7 @@ public static class Program
         try
         {
             // The window opens as the player left it, unless the command line says otherwise.
-            if (!options.headless) WindowPrefs.Apply(options, options.sizeGiven);
+            if (!options.headless) WindowPrefs.Apply(options);
             IPlatform platform;
             try { platform = CreatePlatform(options); }
             catch (Exception e) { return Fail(stderr, $"cannot open the window: {e.Message}"); }

@@ -20,8 +20,9 @@ public sealed class BackStack : Component
     private readonly List<Entry> watched = new();
     private readonly List<Entry> order = new();
 
-    /// <summary>Escape or Start with no panel open.</summary>
+    /// <summary>What to do when asked with no panel open, and what asks (the pause keys unless told otherwise).</summary>
     public Action? onEmpty;
+    public Func<bool> emptyPressed = PausePressed;
 
     /// <summary>The name of the panel on top, or null when none is open.</summary>
     public string? topName => order.Count > 0 ? order[^1].name : null;
@@ -50,7 +51,7 @@ public sealed class BackStack : Component
         bool back = BackPressed();
         if (!back) return;
         if (order.Count > 0) order[^1].close();
-        else if (PausePressed()) onEmpty?.Invoke();
+        else if (emptyPressed()) onEmpty?.Invoke();
         Refresh();
     }
 

@@ -58,7 +58,9 @@ public static class MainMenuUI
         stop.gameObject.SetActive(false);
 
         var stack = new GameObject("Back Stack").AddComponent<BackStack>();
+        // Escape on the menu itself asks to quit; P means nothing here.
         stack.onEmpty = m.AskExit;
+        stack.emptyPressed = () => Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start);
         stack.Watch("garage", () => m.onCar, m.OpenCloseCarPanel);
         stack.Watch("wardrobe", () => m.onCloth, m.OpenCloseClothPanel);
         stack.Watch("settings", settingsPanel);

@@ -8,10 +8,10 @@ public static class WindowPrefs
     public const int MinWidth = 320, MinHeight = 200, MaxSide = 16384;
 
     /// <summary>Puts the remembered window into the host's options, where the command line left them alone.</summary>
-    public static void Apply(HostOptions options, bool sizeGiven)
+    public static void Apply(HostOptions options)
     {
         int w = SaveKeys.WindowWidth.Get(), h = SaveKeys.WindowHeight.Get();
-        if (!sizeGiven && w >= MinWidth && h >= MinHeight && w <= MaxSide && h <= MaxSide)
+        if (!options.sizeGiven && w >= MinWidth && h >= MinHeight && w <= MaxSide && h <= MaxSide)
         {
             options.width = w;
             options.height = h;

@@ -18,7 +18,7 @@ public class WindowPrefsTests
         WindowPrefs.Remember(w, h, full);
         var options = new HostOptions { fullscreen = fullGiven, sizeGiven = sizeGiven };
         if (sizeGiven) (options.width, options.height) = (1024, 600);
-        WindowPrefs.Apply(options, options.sizeGiven);
+        WindowPrefs.Apply(options);
         Assert.Equal((openW, openH, openFull), (options.width, options.height, options.fullscreen));
     }
 }

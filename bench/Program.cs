@@ -24,7 +24,13 @@ public static class Program
                   physics [seconds]                           4,000 static boxes, 80 moving capsules, 30 dynamic boxes,
                                                               600 ray casts a step: physics step and frame cost
                   vehicles                                    one car on a long straight (time to 100, top speed, braking
-                                                              100 to 0) and 30 cars at once (simulation ms per frame)
+                                                              100 to 0), handling (cornering g, stopping distance, hand-brake
+                                                              slip angle, wheelspin, the bike's turning radius) and 30 cars
+                                                              at once (simulation ms per frame)
+                  navmesh [--seeds 1,2] [--paths N] [--agents N]
+                                                              the city's navigation mesh per seed: build ms (the first
+                                                              build, as at scene load, and again), polygons; N path
+                                                              queries (default 1000); N agents walking (default 60)
                 Other options are passed to the game (see OutbreakCity --help).
                 """);
             return 0;
@@ -36,6 +42,7 @@ public static class Program
             "blasts" => RunGame("blasts window", ["--scene", "2", "--spawn-at", "straight", "--blasts", "10", "--no-vsync", .. (args.Length > 1 ? args[1..] : ["--seconds", "15"])]).code,
             "physics" => PhysicsScenario.Run(args[1..]),
             "vehicles" => VehicleScenario.Run(args[1..]),
+            "navmesh" => NavigationScenario.Run(args[1..]),
             _ => Unknown(args[0]),
         };
     }

@@ -3,6 +3,7 @@ using OutbreakCity.Engine;
 using OutbreakCity.Game.Interface;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Scenes;
+using OutbreakCity.Game.Scenes.Showcase;
 
 namespace OutbreakCity.Game;
 
@@ -27,7 +28,8 @@ public static class GameSetup
         var options = start ?? new StartOptions();
         SceneManager.Register(FirstScreen, "FirstScreen", FirstScreenScene.Build);
         SceneManager.Register(MainMenu, "MainMenu", scene => MainMenuScene.Build(scene, options));
-        SceneManager.Register(City, "City", scene => CityScene.Build(scene, options));
+        SceneManager.Register(City, "City", scene =>
+            options.showcase is { } show ? Showcases.Build(scene, show) : CityScene.Build(scene, options));
         SceneManager.Register(Loading, "Loading", LoadingScene.Build);
     }
 

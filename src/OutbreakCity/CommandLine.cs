@@ -3,6 +3,7 @@ using OutbreakCity.Engine;
 using OutbreakCity.Game.World;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Scenes;
+using OutbreakCity.Game.Scenes.Showcase;
 
 namespace OutbreakCity;
 
@@ -17,6 +18,8 @@ public static class CommandLine
     [
         "--spawn", "--spawn-at", "--in-vehicle", "--give-weapon", "--give-money", "--new-game", "--fly", "--pose", "--bare",
         "--no-intro", "--play", "--bot", "--mission", "--showcase", "--traffic", "--zombies", "--pedestrians", "--hour", "--quality",
+        // They show something of the city, so they want it too.
+        "--navmesh", "--blasts",
     ];
 
     public static string HelpText()
@@ -35,7 +38,8 @@ public static class CommandLine
         w.WriteLine("  --frames N             stop after N frames");
         w.WriteLine("  --seconds S            stop after S seconds of the game's clock from the first frame");
         w.WriteLine("  --no-intro             start on foot, skipping the opening drive");
-        w.WriteLine("  --play FILE            play scripted input: one change a line, '<seconds> <name> <value>', # comments");
+        w.WriteLine("  --play FILE            play scripted input: one change a line, '<seconds> <name> <value>', # comments;");
+        w.WriteLine("                         '<seconds> Screenshot FILE' writes a PNG of that frame (window runs)");
         w.WriteLine("  --screenshot FILE      write a PNG of the last frame (window only)");
         w.WriteLine("  --report FILE          write a JSON summary of the run at the end");
         w.WriteLine("  --data-dir DIR         where preferences and saves live (also OUTBREAK_DATA_DIR)");
@@ -46,12 +50,14 @@ public static class CommandLine
         w.WriteLine("  --new-game             start from a new game (the saved progress is reset)");
         w.WriteLine("  --give-money N         credit N in cash at the start");
         w.WriteLine("  --in-vehicle KIND      start seated in a new vehicle at the start of the straight road: " + string.Join(", ", VehicleSpawns.InVehicleKinds));
+        w.WriteLine("  --showcase NAME        a small scene showing one thing: " + string.Join(", ", Showcases.Names) + " (--showcase list says what each shows)");
         w.WriteLine("  --fly                  free camera");
         w.WriteLine("  --bare                 the city alone: nobody in it, free camera (for benchmarks)");
         w.WriteLine("  --blasts N             N explosion effects a second ahead of the player (for benchmarks)");
         w.WriteLine("  --pose X,Y,Z,YAW,PITCH start pose of the free camera");
         w.WriteLine("  --hour H               the clock's hour when the city starts, 0 to 24 (decimals allowed; default 10)");
         w.WriteLine("  --developer            developer tools in the menus (the money button)");
+        w.WriteLine("  --navmesh              draw where people can walk: pavements blue, open ground green, crossings yellow, road red");
         w.WriteLine("  --size WxH             window size (default 1280x720)");
         w.WriteLine("  --fullscreen           start in full screen (F11 or Alt+Enter toggles)");
         w.WriteLine("  --no-vsync             do not wait for the display between frames");
@@ -98,6 +104,7 @@ public static class CommandLine
                 case "--fullscreen": options.fullscreen = true; break;
                 case "--no-vsync": options.vsync = false; break;
                 case "--verbose": options.verbose = true; break;
+                case "--navmesh": start.navmesh = true; break;
                 case "--scene":
                 {
                     if (!TryInt(Value(), out int n)) return "--scene needs a build index";
@@ -148,6 +155,14 @@ public static class CommandLine
                     if (!TryFloat(Value(), out float hour) || hour < 0f || hour >= 24f) return "--hour needs an hour from 0 up to (not including) 24";
                     start.hour = hour;
                     break;
+                case "--showcase":
+                {
+                    var v = Value();
+                    if (v is null || (v != "list" && Showcases.Find(v) is null))
+                        return (v is null ? "--showcase needs a name: " : $"--showcase {v}: no such showcase (") + string.Join(", ", Showcases.Names) + (v is null ? "" : ")") + ", or list";
+                    start.showcase = v;
+                    break;
+                }
                 case "--in-vehicle":
                 {
                     var v = Value();

@@ -17,6 +17,11 @@ public static class Program
         string? error = CommandLine.Parse(args, out var options, out var start, out bool help);
         if (help) { stdout.Write(CommandLine.HelpText()); return 0; }
         if (error is not null) return Fail(stderr, error);
+        if (start.showcase == "list")
+        {
+            foreach (var s in Game.Scenes.Showcase.Showcases.All) stdout.WriteLine($"{s.name,-12} {s.about}");
+            return 0;
+        }
 
         if (start.mapFile is not null) return WriteMap(options.seed, start.mapFile, stderr);
 

@@ -10,34 +10,12 @@ namespace OutbreakCity.Desktop.Tests;
 public sealed class GameWindowTests : IDisposable
 {
     private const int Seed = 5;
-    private readonly string dir = Directory.CreateTempSubdirectory("oc-window-").FullName;
+    private readonly GameProcess game = new("oc-window-");
+    private string dir => game.dir;
 
-    public void Dispose()
-    {
-        // OUTBREAK_KEEP_SHOTS=folder keeps the pictures for a person to look at.
-        string? keep = Environment.GetEnvironmentVariable("OUTBREAK_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true);
-        }
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => game.Dispose();
 
-    private (int code, string errors) RunGame(params string[] args)
-    {
-        VirtualDisplay.Ensure();
-        string dll = Path.Combine(AppContext.BaseDirectory, "OutbreakCity.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["OUTBREAK_DATA_DIR"] = Path.Combine(dir, "data");
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
-        return (p.ExitCode, err.Result);
-    }
+    private (int code, string errors) RunGame(params string[] args) => game.Run(args);
 
     private string Shot(string name, float x, float y, float z, float yaw, float pitch)
     {

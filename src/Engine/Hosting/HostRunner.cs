@@ -45,6 +45,7 @@ public static class HostRunner
                 stats.frameMs.Add(total);
                 stats.simMs.Add(sim + (total - drawn));
                 stats.drawMs.Add(drawn - sim);
+                if (script is { screenshotsDue.Count: > 0 }) TakeScriptedShots(platform, script);
                 if (stats.frames++ == 0) stats.firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
                 if (options.frames is int f && stats.frames >= f) break;
@@ -102,6 +103,13 @@ public static class HostRunner
                 gameThreadMsLongest = Math.Round(f.longestGameThreadMs, 3),
             };
         return files;
+    }
+
+    // The pictures a script asked for at this frame; outside the timing of the frame itself.
+    private static void TakeScriptedShots(IPlatform platform, InputScript script)
+    {
+        foreach (var file in script.screenshotsDue) platform.SaveScreenshot(file);
+        script.screenshotsDue.Clear();
     }
 
     static HostRunner() => GameLoop.OnReset(Reset);

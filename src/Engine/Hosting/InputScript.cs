@@ -6,14 +6,21 @@ namespace OutbreakCity.Engine;
 /// Scripted input: one change a line, "&lt;seconds&gt; &lt;name&gt; &lt;value&gt;", '#' starts a comment.
 /// A name is a virtual axis or button ("Vertical", "Fire") or a physical control
 /// (Key:LeftShift, Mouse:0, Mouse:1, MouseX/MouseY in pixels per frame, MousePosX/MousePosY in
-/// window pixels, Wheel in notches per frame, Pad:A, Pad:LeftX).
+/// window pixels, Wheel in notches per frame, Pad:A, Pad:LeftX). A line "&lt;seconds&gt; Screenshot FILE"
+/// writes a picture of that frame (window runs), so one script can shoot a sequence.
 /// </summary>
 public sealed class InputScript
 {
-    public readonly record struct Line(double time, string name, float value, int lineNumber);
+    public readonly record struct Line(double time, string name, float value, int lineNumber, string? file = null);
+
+    /// <summary>The script verb that takes a picture instead of moving a control.</summary>
+    public const string ScreenshotVerb = "Screenshot";
 
     private readonly List<Line> lines;
     private int next;
+
+    /// <summary>Pictures asked for by the lines applied last; the host writes them once the frame is drawn.</summary>
+    public readonly List<string> screenshotsDue = new();
 
     /// <summary>Lines applied so far.</summary>
     public int applied { get; private set; }
@@ -40,6 +47,13 @@ public sealed class InputScript
             if (parts.Length < 3) { error = $"line {i + 1}: expected '<seconds> <name> <value>', got '{row}'"; return null; }
             if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0 || double.IsInfinity(t))
             { error = $"line {i + 1}: '{parts[0]}' is not a time in seconds"; return null; }
+            if (parts[1] == ScreenshotVerb)
+            {
+                // The file is everything after the verb, so a name may hold spaces.
+                string file = row[(row.IndexOf(ScreenshotVerb, StringComparison.Ordinal) + ScreenshotVerb.Length)..].Trim();
+                list.Add(new Line(t, ScreenshotVerb, 0f, i + 1, file));
+                continue;
+            }
             if (!float.TryParse(parts[^1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
             { error = $"line {i + 1}: '{parts[^1]}' is not a number"; return null; }
             // Names may hold spaces ("Mouse X"): everything between the time and the value.
@@ -101,7 +115,8 @@ public sealed class InputScript
         {
             var l = lines[next++];
             applied++;
-            Input.ApplyScripted(l.name, l.value);
+            if (l.file is not null) screenshotsDue.Add(l.file);
+            else Input.ApplyScripted(l.name, l.value);
         }
     }
 }

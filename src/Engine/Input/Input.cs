@@ -44,6 +44,7 @@ public static partial class Input
     {
         defaultBindings = table;
         bindings = table();
+        RebuildBindings();
     }
     private static readonly Dictionary<string, Control> controls = new(StringComparer.Ordinal);
     private static Control?[] bindingControls = [];

@@ -16,7 +16,7 @@ public sealed record RebindableAction(string id, string label, ControlGroup grou
 
 public static partial class ControlTable
 {
-    /// <summary>The keyboard actions of the controls screen, in the order it lists them.</summary>
+    /// <summary>The keyboard actions of the controls screen, in the order it lists them: only keys that do something.</summary>
     public static readonly RebindableAction[] Actions =
     [
         // Moving also drives, flies and steers the tank, so one key does it everywhere.
@@ -28,16 +28,15 @@ public static partial class ControlTable
         new("map", "Map", ControlGroup.Everywhere, [("Map", true)]),
         new("sprint", "Sprint", ControlGroup.OnFoot, [("Run", true)]),
         new("crouch", "Crouch", ControlGroup.OnFoot, [("Crouch", true)]),
-        new("jump", "Jump", ControlGroup.OnFoot, [("Jump", true)]),
         new("reload", "Reload", ControlGroup.OnFoot, [("Reload", true)]),
         new("switch", "Next weapon", ControlGroup.OnFoot, [("Switch", true)]),
-        new("grenade", "Grenade", ControlGroup.OnFoot, [("Grenade", true)]),
         new("handbrake", "Hand brake", ControlGroup.Driving, [("HandBrake", true)]),
         new("boost", "Boost", ControlGroup.Driving, [("Boost", true)]),
         new("gearup", "Gear up", ControlGroup.Driving, [("GearUp", true)]),
         new("geardown", "Gear down", ControlGroup.Driving, [("GearDown", true)]),
         new("horn", "Horn", ControlGroup.Driving, [("Horn", true)]),
         new("view", "Camera view", ControlGroup.Driving, [("CameraView", true)]),
+        new("lights", "Police lights", ControlGroup.Driving, [("Lights", true)]),
         new("up", "Helicopter up", ControlGroup.Flying, [("HUp", true)]),
         new("down", "Helicopter down", ControlGroup.Flying, [("HDown", true)]),
         new("sideleft", "Helicopter side left", ControlGroup.Flying, [("HLeft", true)]),

@@ -8,7 +8,7 @@ namespace OutbreakCity.Game.Interface;
 /// <summary>Ties the HUD, the settings and the base's places to the game scene's hub and player manager.</summary>
 public static class HudScene
 {
-    public static GameObject Wire(CityLayout layout, GameManager gm, PlayerManager pm, CameraHandler rig)
+    public static GameObject Wire(CityLayout layout, GameManager gm, PlayerManager pm, CameraHandler rig, GameObject? player = null)
     {
         var settings = gm.GetComponent<Settings>() ?? gm.gameObject.AddComponent<Settings>();
         settings.camHandler = rig;
@@ -22,7 +22,7 @@ public static class HudScene
         pm.respOurCar.Clear();
         foreach (var p in layout.PlacesOf(PlaceKind.BaseCarPlace).OrderBy(p => p.name, StringComparer.Ordinal))
             pm.respOurCar.Add(Marker(p.name, places.transform, p));
-        return Hud.Build(gm, pm, settings);
+        return Hud.Build(gm, pm, settings, player);
     }
 
     private static Transform Marker(string name, Transform parent, CityPlace place)

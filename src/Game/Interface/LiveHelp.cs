@@ -26,17 +26,16 @@ public sealed class LiveHelp : Component
     /// <summary>The same lines as the HUD's help, with the keys of this moment.</summary>
     public static string[] Lines() =>
     [
-        $"{K("forward")} {K("left")} {K("back")} {K("right")}  -  move",
-        "Mouse  -  look",
+        $"{K("forward")} {K("left")} {K("back")} {K("right")}  -  move     Mouse  -  look",
         "Left button  -  shoot     Right button  -  aim",
-        $"{K("sprint")}  -  sprint     {K("jump")}  -  jump",
-        $"{K("crouch", true)}  -  crouch     {K("reload")}  -  reload",
-        $"{K("grenade")}  -  grenade     Q  -  weapons     1-9  -  pick a weapon",
-        $"{K("use", true)}  -  use, get in and out",
+        $"{K("sprint")}  -  sprint     {K("crouch", true)}  -  crouch     {K("reload")}  -  reload",
+        $"Q  -  weapons     {K("switch")} / wheel  -  next     1-9, 0  -  pick one",
+        $"{K("use", true)}  -  get in and out",
         $"Driving: {K("forward")} / {K("back")}  -  throttle, brake     {K("left")} / {K("right")}  -  steer",
-        $"{K("handbrake")}  -  hand brake     {K("boost")}  -  boost     {K("horn")}  -  horn     {K("view")}  -  view",
-        $"Helicopter: {K("up")} / {K("down")}  -  up, down     Tank: mouse aims, click fires",
-        $"{K("map")}  -  map     Esc  -  pause (and free the cursor)",
+        $"{K("handbrake")}  -  hand brake     {K("boost")}  -  boost     {K("horn")}  -  horn     {K("view")}  -  view     {K("lights")}  -  police lights",
+        $"Helicopter: {K("up")} / {K("down")}  -  up, down     {K("forward")} {K("left")} {K("back")} {K("right")}, {K("sideleft")} / {K("sideright")}  -  fly",
+        $"Tank: {K("forward")} {K("left")} {K("back")} {K("right")}  -  drive     mouse  -  aim     click  -  fire     Tab  -  launcher",
+        $"{K("map")}  -  map     Esc  -  pause (and free the cursor)     F11  -  full screen     F12  -  screenshot",
         "F10 / O  -  settings     F1  -  this help",
     ];
 }

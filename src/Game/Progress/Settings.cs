@@ -20,7 +20,11 @@ public sealed partial class Settings : Component
     /// <summary>Root of the city's static models.</summary>
     public GameObject? city;
     public Dropdown? graph;
-    public Slider? sens, music, SFX, humTraf;
+    public Slider? sens, music, SFX, humTraf, rend;
+    public Dropdown? gearbox;
+    public static readonly string[] GearboxNames = ["Automatic", "Manual"];
+    /// <summary>The render distances the slider offers; a stored value outside them is brought inside.</summary>
+    public const float MinRender = 150f, MaxRender = 1500f;
     public float SFXvolume;
     public readonly List<MeshRenderer> renderCity = new();
     public float mHumTraf;
@@ -44,6 +48,19 @@ public sealed partial class Settings : Component
         int zombies = SaveKeys.TrP.Get();
         if (Manager is { } gm) gm.maxZombie = zombies;
         humTraf?.SetValueWithoutNotify(zombies);
+
+        // The render distance chosen in an earlier run, when there was one.
+        float distance = SaveKeys.Rend.Get();
+        if (float.IsFinite(distance) && distance > 0f)
+        {
+            distance = Math.Clamp(distance, MinRender, MaxRender);
+            ApplyRenderDistance(distance);
+            rend?.SetValueWithoutNotify(distance);
+        }
+
+        int box = SaveKeys.Gearbox.Get();
+        GameSession.current.vehicleInput.manualGearbox = box == 1;
+        gearbox?.SetValueWithoutNotify(box);
 
         int level = SaveKeys.Graph.Get();
         QualityLevel.Apply(level);
@@ -72,10 +89,23 @@ public sealed partial class Settings : Component
     public void RenderDistance(float f)
     {
         if (!float.IsFinite(f) || f <= 0f) return;
-        if (cam is not null)
-            for (int layer = 0; layer < cam.layerCullDistances.Length; layer++)
-                if (Layers.NameOf(layer) != "Back") cam.layerCullDistances[layer] = f;
+        ApplyRenderDistance(f);
         SaveKeys.Rend.Set(f);
+    }
+
+    private void ApplyRenderDistance(float f)
+    {
+        if (cam is null) return;
+        for (int layer = 0; layer < cam.layerCullDistances.Length; layer++)
+            if (Layers.NameOf(layer) != "Back") cam.layerCullDistances[layer] = f;
+    }
+
+    /// <summary>Automatic (0) or manual (1) for the player's cars and bikes, from the next time he sits in one.</summary>
+    public void Gearbox(int value)
+    {
+        if (value is not (0 or 1)) return;
+        GameSession.current.vehicleInput.manualGearbox = value == 1;
+        SaveKeys.Gearbox.Set(value);
     }
 
     public void TrafficVehicle(float i)

@@ -96,11 +96,17 @@ public static class CityScene
         ServiceReports.Attach(session);
         var layout = CityGenerator.Generate(GameRandom.seed);
         session.city = layout;
+        // The walkways are pure data: they are worked out on the side while the city's objects are made.
+        var walkways = Task.Run(() => CityWalkways.Build(layout));
         yield return 0.2f;
         BuiltCity? built = null;
         foreach (float p in CityBuilder.BuildSteps(layout, null, b => built = b))
-            yield return 0.2f + p * 0.7f;
+            yield return 0.2f + p * 0.65f;
         session.cityRoot = built?.root;
+        // Without walkways nobody finds a way, but the city still stands: the error is counted, the load goes on.
+        try { CityWalkways.PutInPlay(walkways.GetAwaiter().GetResult(), options.navmesh); }
+        catch (Exception e) { GameLoop.Report(e, null); }
+        yield return 0.9f;
 
         var sun = new GameObject("Sun");
         sun.transform.rotation = Quat.Euler(50f, -30f, 0f);
@@ -153,13 +159,16 @@ public static class CityScene
         hub.mainCamera = rig.mainCamera;
         rig.mainCamera!.farClipPlane = 1500f;
         rig.mainCamera.backgroundColor = RenderSettings.skyHorizon;
-        HudScene.Wire(layout, hub, manager, rig);
+        HudScene.Wire(layout, hub, manager, rig, player);
         yield return 0.92f;
         Texture? picture = null;
         SceneManager.BuildPart("map picture", () => picture = MapPicture(layout));
         SceneManager.BuildPart("pause menu and minimap", () => CityFlow.Wire(hub, hubObject.GetComponent<Settings>()!, picture, MapScale));
         SceneManager.BuildPart("vehicles", () => AddVehicles(layout, hub, player, spawn, options.inVehicle));
-        if (options.fly) AddFreeCamera(layout, rig, options.flyPose);
+        if (options.fly)
+        {
+            AddFreeCamera(layout, rig, options.flyPose);
+        }
         else player.AddComponent<CursorLock>();
         yield return 1f;
     }

@@ -22,6 +22,10 @@ public sealed class StartOptions
     public int? giveMoney;
     /// <summary>Start seated in a fresh vehicle of this kind on the straight road (--in-vehicle KIND).</summary>
     public string? inVehicle;
+    /// <summary>A small scene showing one thing at a time (--showcase NAME) instead of the city.</summary>
+    public string? showcase;
+    /// <summary>Draws the navigation mesh over the city (--navmesh).</summary>
+    public bool navmesh;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
     /// <summary>The clock's hour when the city starts, 0 to 24 (--hour H); the day's own start hour when not given.</summary>

@@ -56,10 +56,10 @@ public class KeyBindingTests
 
     [Theory]
     // action, key, what it ends with, who had the key, what that one is on now
-    [InlineData("jump", Key.G, "G", "grenade", "Space")]       // a swap on foot
+    [InlineData("switch", Key.R, "R", "reload", "Tab")]        // a swap on foot
     [InlineData("crouch", Key.R, "R,C", "reload", "LeftControl")]
     [InlineData("horn", Key.Space, "Space", "handbrake", "H")]  // a swap in the car
-    [InlineData("jump", Key.H, "H", null, null)]                // the horn is in the car: both keep H
+    [InlineData("reload", Key.H, "H", null, null)]              // the horn is in the car: both keep H
     [InlineData("sprint", Key.W, "W", "forward", "Up")]         // W's old owner cannot take Shift (the car's boost has it): it keeps its other key
     public void A_key_another_action_has_is_swapped_or_shared_as_the_screen_says(string id, Key key, string keys, string? moved, string? movedKeys)
     {
@@ -84,16 +84,16 @@ public class KeyBindingTests
     public void Menu_keys_are_refused_and_a_damaged_stored_entry_leaves_the_rest_working()
     {
         using var world = new TestWorld();
-        var r = KeyBindings.Rebind(A("jump"), Key.Escape);
+        var r = KeyBindings.Rebind(A("reload"), Key.Escape);
         Assert.False(r.done);
         Assert.Contains("menus", r.message);
-        Assert.Equal("Space", Keys("jump"));
+        Assert.Equal("R", Keys("reload"));
 
-        SaveKeys.Bindings.Set("Jump+=J;Reload+=Escape;Nothing+=K;Run+=NotAKey,B;Crouch=K");
+        SaveKeys.Bindings.Set("Reload+=J;Switch+=Escape;Nothing+=K;Run+=NotAKey,B;Crouch=K");
         Assert.False(KeyBindings.LoadStored());
-        Assert.Equal(("J", "R", "B"), (Keys("jump"), Keys("reload"), Keys("sprint")));
+        Assert.Equal(("J", "Tab", "B"), (Keys("reload"), Keys("switch"), Keys("sprint")));
         // The help says what the keys are now.
-        Assert.Contains("B  -  sprint     J  -  jump", LiveHelp.Lines());
+        Assert.Contains("B  -  sprint     Left Ctrl / C  -  crouch     J  -  reload", LiveHelp.Lines());
         Assert.Equal(Hud.Controls.Length, LiveHelp.Lines().Length);
     }
 
@@ -106,18 +106,18 @@ public class KeyBindingTests
         panel.Open();
         world.Step(2);
         int focused = panel.focus!.index;
-        panel.Begin(A("jump"));
+        panel.Begin(A("reload"));
         world.Step();
         Input.ApplyScripted("Key:Down", 1f);
         world.Step();
         Input.ApplyScripted("Key:Down", 0f);
         world.Step();
         Assert.Null(panel.capturing);
-        Assert.Equal("Down", Keys("jump"));
+        Assert.Equal("Down", Keys("reload"));
         // The arrow that was taken did not also move the focus, and Down is no longer also "back".
         Assert.Equal(focused, panel.focus.index);
         Assert.Equal("S", Keys("back"));
-        Assert.Contains("Jump: Down", panel.status!.text);
+        Assert.Contains("Reload: Down", panel.status!.text);
         Assert.Contains("Down", SaveKeys.Bindings.Get());
     }
 }

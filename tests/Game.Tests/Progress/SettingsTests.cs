@@ -3,6 +3,7 @@ using OutbreakCity.Game.Interface;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Tests.Progress;
 
@@ -38,6 +39,18 @@ public class SettingsTests
         Assert.Equal((-5f, -5f, -5f), (Db("SFX"), Db("UI"), Db("Music")));
         Assert.Equal(0.023f, s.cam.rotateSpeed);
         Assert.Equal((0, 20f, -5f, 0.023f), (s.settings.graph!.value, s.settings.humTraf!.value, s.settings.music!.value, s.settings.sens!.value));
+    }
+
+    [Theory]
+    [InlineData(400f, 400f)]
+    [InlineData(99999f, Settings.MaxRender)]   // a stored value past the slider is brought within it
+    public void The_render_distance_chosen_in_an_earlier_run_is_applied_at_the_next_start(float stored, float applied)
+    {
+        using var world = new TestWorld();
+        SaveKeys.Rend.Set(stored);
+        var s = Build(world);
+        Assert.Equal(applied, s.cam.mainCamera!.layerCullDistances[Layers.World]);
+        Assert.Equal(applied, s.settings.rend!.value);
     }
 
     [Fact]

@@ -189,10 +189,7 @@ public sealed class GameMenu : Component
         if (check) return;
         check = true;
         GameSession.current.sounds?.Click();
-        bool ready = Advertising.rewardReady;
-        if (textAD is not null) textAD.text = ready ? "Watch AD\nfor money!" : "No video. Try again later.";
-        watchBtn?.SetActive(ready);
-        panelADFree?.SetActive(true);
+        FreeMoneyOffer.Show(textAD, watchBtn, panelADFree);
         check = false;
     }
 

@@ -216,10 +216,7 @@ public sealed class MenuManager : Component
         if (check) return;
         check = true;
         Click();
-        bool ready = Advertising.rewardReady;
-        if (textAD is not null) textAD.text = ready ? "Watch AD\nfor money!" : "No video. Try again later.";
-        watchBtn?.SetActive(ready);
-        panelADFree?.SetActive(true);
+        FreeMoneyOffer.Show(textAD, watchBtn, panelADFree);
         check = false;
     }
 

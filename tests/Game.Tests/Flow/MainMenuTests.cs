@@ -2,6 +2,7 @@ using OutbreakCity.Engine;
 using OutbreakCity.Game.Common;
 using OutbreakCity.Game.Interface;
 using OutbreakCity.Game.Scenes;
+using OutbreakCity.Game.Services;
 using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Tests.Flow;
@@ -108,5 +109,36 @@ public class MainMenuTests
         Assert.InRange(MathF.Abs(m.mRotate), 0f, held * 0.8f);
         world.RunSeconds(2f);
         Assert.InRange(MathF.Abs(m.mRotate), 0f, 0.001f);
+    }
+
+    private sealed class ReadyAds : IAdvertising
+    {
+        public void Init(bool consent) { }
+        public void SetConsent(bool consent) { }
+        public bool CheckVideo() => true;
+        public void ShowAdsReward(Action<bool> finished) => finished(true);
+    }
+
+    [Fact]
+    public void Without_an_advertising_stand_in_free_money_is_hidden_and_offers_no_video()
+    {
+        using var world = new TestWorld();
+        var m = Menu(world);
+        Assert.False(m.freeMoneyBtn!.activeSelf);
+        m.CheckVideo();
+        Assert.Equal((FreeMoneyOffer.NotReady, false), (m.textAD!.text, m.watchBtn!.activeSelf));
+    }
+
+    [Fact]
+    public void A_watched_video_pays_250_in_the_menu()
+    {
+        using var world = new TestWorld();
+        Advertising.manager = new ReadyAds();
+        var m = Menu(world);
+        Assert.True(m.freeMoneyBtn!.activeSelf);
+        m.CheckVideo();
+        Assert.Equal((FreeMoneyOffer.Ready, true), (m.textAD!.text, m.watchBtn!.activeSelf));
+        m.FreeMoneyButton();
+        Assert.Equal((250, false, "$250"), (SaveKeys.Money.Get(), m.panelADFree!.activeSelf, m.money!.text));
     }
 }

@@ -47,7 +47,6 @@ public static class KeyBindings
         if (old == key) return new Rebound(true, $"{action.label}: {KeyName(key)}");
 
         RebindableAction? moved = null;
-        bool swapped = false;
         foreach (var other in ControlTable.Actions)
         {
             if (!action.ClashesWith(other)) continue;
@@ -56,8 +55,7 @@ public static class KeyBindings
             {
                 moved = other;
                 // The old key goes to the other action, unless that would clash for it in turn.
-                swapped = old != Key.None && IsFreeFor(other, old, action);
-                if (swapped) SetFirst(other, old);
+                if (old != Key.None && IsFreeFor(other, old, action)) SetFirst(other, old);
                 else Remove(other, key);
             }
             else if (keys.Contains(key)) Remove(other, key);
@@ -66,9 +64,9 @@ public static class KeyBindings
         Input.RebuildBindings();
         string message = $"{action.label}: {KeyName(key)}";
         if (moved is not null)
-            message += swapped
-                ? $". {KeyName(key)} was {moved.label}'s: {moved.label} is now on {KeyName(old)}"
-                : $". {KeyName(key)} was {moved.label}'s: {moved.label} is now on {KeyName(KeyOf(moved))}";
+            message += KeyOf(moved) is var now && now == Key.None
+                ? $". {KeyName(key)} was {moved.label}'s: {moved.label} has no key now, give it one"
+                : $". {KeyName(key)} was {moved.label}'s: {moved.label} is now on {KeyName(now)}";
         return new Rebound(true, message, moved, moved is null ? Key.None : KeyOf(moved));
     }
 

@@ -244,6 +244,9 @@ public sealed partial class PlayerManager
     /// <summary>The minimap's icons: cleared, the daily gift checked again and the base marked.</summary>
     public void MinimapIcons()
     {
-        // The minimap and the daily gifts hook in here once they exist.
+        var markers = GameSession.current.Get<IMapMarkers>();
+        markers?.RemoveAll();
+        if (baseTr is { } home) markers?.AddObject(home.gameObject, MapMarks.Base);
+        // The daily gifts hook in here once they exist.
     }
 }

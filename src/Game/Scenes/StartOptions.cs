@@ -30,4 +30,10 @@ public sealed class StartOptions
     public bool navmesh;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
+    /// <summary>The clock's hour when the city starts, 0 to 24 (--hour H); the day's own start hour when not given.</summary>
+    public float? hour;
+    /// <summary>The command line named an option about the game being played: a window run then starts in the city.</summary>
+    public bool aboutPlay;
+    /// <summary>The developer's tools in the menus, such as the money button (--developer).</summary>
+    public bool developer;
 }

@@ -9,7 +9,7 @@ namespace OutbreakCity.Game.Interface;
 public static class SettingsPanel
 {
     public const float MinDb = -40f, MaxDb = 0f, MinSens = 0.005f, MaxSens = 0.08f;
-    public const int MaxZombies = 40, MaxTraffic = 20;
+    public const int MaxZombies = 40, MaxTraffic = 40;
     public const float MinRender = 150f, MaxRender = 1500f;
 
     public static GameObject Build(Settings settings, Transform parent)
@@ -30,7 +30,7 @@ public static class SettingsPanel
         var render = SliderRow(panel.transform, "Render distance", row++, MinRender, MaxRender, true, settings.RenderDistance, v => ((int)v).ToString(CultureInfo.InvariantCulture));
         render.SetValueWithoutNotify(MaxRender);
         var traffic = SliderRow(panel.transform, "Traffic", row++, 0f, MaxTraffic, true, settings.TrafficVehicle, Whole);
-        traffic.SetValueWithoutNotify(GameManager.instance?.maxVehicle ?? 4);
+        traffic.SetValueWithoutNotify(GameManager.instance?.maxVehicle ?? 20);
         var zombies = SliderRow(panel.transform, "Zombies", row++, 0f, MaxZombies, true, settings.TrafficPeopleBtn, Whole);
         var sfx = SliderRow(panel.transform, "Effects volume", row++, MinDb, MaxDb, false, settings.SFXVolume, Db);
         var music = SliderRow(panel.transform, "Music volume", row++, MinDb, MaxDb, false, settings.MusicVolume, Db);

@@ -128,6 +128,7 @@ public static class CityScene
         rig.mainCamera.backgroundColor = RenderSettings.skyHorizon;
         HudScene.Wire(layout, hub, manager, rig, player);
         SceneManager.BuildPart("vehicles", () => AddVehicles(layout, hub, player, spawn, options.inVehicle));
+        if (built is not null) SceneManager.BuildPart("traffic", () => TrafficScene.Build(built, layout, options));
         if (options.fly) AddFreeCamera(layout, rig, options.flyPose);
         else player.AddComponent<CursorLock>();
         yield return 1f;

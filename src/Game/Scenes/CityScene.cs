@@ -126,9 +126,10 @@ public static class CityScene
         hub.mainCamera = rig.mainCamera;
         rig.mainCamera!.farClipPlane = 1500f;
         rig.mainCamera.backgroundColor = RenderSettings.skyHorizon;
-        HudScene.Wire(layout, hub, manager, rig, player);
+        var hud = HudScene.Wire(layout, hub, manager, rig, player);
         SceneManager.BuildPart("vehicles", () => AddVehicles(layout, hub, player, spawn, options.inVehicle));
         if (built is not null) SceneManager.BuildPart("traffic", () => TrafficScene.Build(built, layout, options));
+        SceneManager.BuildPart("intro", () => IntroScene.Build(built, hub, manager, hud, options));
         if (options.fly) AddFreeCamera(layout, rig, options.flyPose);
         else player.AddComponent<CursorLock>();
         yield return 1f;

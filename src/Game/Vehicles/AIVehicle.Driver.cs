@@ -57,6 +57,10 @@ public sealed partial class AIVehicle
         // Driving round something in the way aims beside it, then keeps the shift (0 otherwise).
         if (nextNode is not null && PassAim() is { } pass)
             return Math.Clamp(MathF.Atan2(pass.X, pass.Z) * Mathf.Rad2Deg, -100f, 100f);
+        // Round a turn the offset is taken across the way out, not across the vehicle: seen from a car
+        // still facing the way in, "right" would pull a left turn over the centre line.
+        if (nextNode is not null && TurnAim() is { } turn)
+            return Math.Clamp(MathF.Atan2(turn.X, turn.Z) * Mathf.Rad2Deg, -100f, 100f);
         var local = nextNode is not null ? transform.InverseTransformPoint(nextNode.position) : Vector3.Zero;
         float a = MathF.Atan2(local.X + widthDistance + avoidOffset, local.Z) * Mathf.Rad2Deg;
         return Math.Clamp(a, -100f, 100f);

@@ -18,15 +18,16 @@ public sealed partial class AIVehicle
     public const float QueueGap = 2.5f;
     /// <summary>Room kept to a person standing ahead (m).</summary>
     public const float PersonGap = 5f;
-    /// <summary>Speed through a turn at a junction (m/s).</summary>
-    public const float TurnSpeed = 6f;
+    /// <summary>Speed through a turn at a junction (m/s); a motorbike, which leans into it, goes round slower.</summary>
+    public const float TurnSpeed = 6f, BikeTurnSpeed = 4f;
     /// <summary>Above this (m/s) slowing is done on the brakes; below it the hand brake holds.</summary>
     private const float FootBrakeAbove = 2.5f;
     /// <summary>Something that has not moved for this long is driven round (s).</summary>
     public const float SteerRoundAfter = 3f;
     /// <summary>Blocked for this long, the driver gives up (s).</summary>
     public const float GiveUpAfter = 30f;
-    private const float SideMargin = 0.35f;
+    /// <summary>Room kept beside another vehicle (m): two in one lane at different offsets do not squeeze past each other.</summary>
+    private const float SideMargin = 0.7f;
     /// <summary>Speed while driving round something (m/s): a touch at it does no harm.</summary>
     private const float AvoidSpeed = 2.5f;
     private const float CrossedDistance = 15f;
@@ -99,7 +100,8 @@ public sealed partial class AIVehicle
     {
         LeaveCrossing();
         lightCounted = false;
-        blockedFor = wedgedFor = avoidOffset = 0f;
+        blockedFor = wedgedFor = avoidOffset = reversing = 0f;
+        backedOff = 0;
         blocker = null;
         blocking = avoiding = null;
         gaveUp = false;
@@ -111,13 +113,29 @@ public sealed partial class AIVehicle
     {
         if (crossingAt is not null) GiveWay.Of(crossingAt).Leave(this);
         crossingAt = null;
-        crossing = false;
+        crossing = crossedInto = turning = false;
+        crossCount = 0;
+        crossExit = null;
     }
+
+    /// <summary>The vehicle has reached the junction it was let across (so leaving its box means it is through).</summary>
+    private bool crossedInto;
 
     /// <summary>Lowers the road step's throttle or brakes for what is ahead; never speeds up.</summary>
     private void Sense()
     {
         if (rb is null) return;
+        if (reversing > 0f)
+        {
+            // Backing off in a straight line, then the way round is planned again.
+            reversing -= GameTime.fixedDeltaTime;
+            hold = Hold.Obstacle;
+            AIAccel = reversing > 0f && ClearBehind() ? -0.5f : 0f;
+            AISteer = 0f;
+            AIBrake = false;
+            if (AIAccel == 0f) reversing = 0f;
+            return;
+        }
         float partThrottle = AIAccel;
         var fwd = Flat(transform.forward);
         float v = MathF.Max(0f, Vector3.Dot(rb.velocity, fwd));
@@ -191,14 +209,16 @@ public sealed partial class AIVehicle
         {
             float out2 = Vector3.DistanceSquared(Flat(at.transform.position), Flat(transform.position));
             bool inJunction = currentNode == at.transform;
-            if (!inJunction && out2 > CrossedDistance * CrossedDistance) { LeaveCrossing(); lightCounted = false; }
-            else if (inJunction && IsTurn(at)) Limit(ref limit, TurnSpeed, Hold.Turn);
+            crossedInto |= inJunction;
+            if (crossedInto && !inJunction && out2 > CrossedDistance * CrossedDistance) { LeaveCrossing(); lightCounted = false; }
+            // Round the turn until it faces down the way out.
+            else if (crossedInto && turning && Vector3.Dot(fwd, crossOut) < 0.94f) Limit(ref limit, turnSpeed, Hold.Turn);
         }
         lineAhead = float.PositiveInfinity;
         if (!FarEndAhead(out var end, out var junction)) return;
         if (crossing && crossingAt == junction)
         {
-            if (IsTurn(junction)) Limit(ref limit, StopWithin(Vector3.Dot(Flat(end.transform.position) - front, fwd), TurnSpeed), Hold.Turn);
+            if (turning) Limit(ref limit, StopWithin(Vector3.Dot(Flat(end.transform.position) - front, fwd), turnSpeed), Hold.Turn);
             return;
         }
         float toLine = Vector3.Dot(Flat(end.transform.position) - front, fwd);
@@ -241,13 +261,75 @@ public sealed partial class AIVehicle
         return true;
     }
 
-    private bool IsTurn(WaysControl junction)
+    /// <summary>The crossing let through turns (rather than going straight on), and the way out's direction.</summary>
+    private bool turning;
+    private Vector3 crossOut;
+    private Transform? crossExit;
+
+    /// <summary>The line across the junction: the lane in, the corner where it meets the lane out, the lane out.</summary>
+    private readonly Vector3[] crossPath = new Vector3[4];
+    private int crossCount;
+
+    private void CrossPath(Vector3 from, Vector3 inDir, Vector3 to, Vector3 outDir)
     {
-        if (!Crossing(junction, out var from, out var to, out _)) return false;
-        var a = Vector3.Normalize(Flat(junction.transform.position) - from);
-        var b = Vector3.Normalize(to - Flat(junction.transform.position));
-        return Vector3.Dot(a, b) < 0.9f;
+        crossCount = 0;
+        crossPath[crossCount++] = from;
+        float det = inDir.X * outDir.Z - inDir.Z * outDir.X;
+        if (MathF.Abs(det) > 0.3f)
+        {
+            var d = to - from;
+            float t = (d.X * outDir.Z - d.Z * outDir.X) / det;
+            if (t > 0f) crossPath[crossCount++] = from + inDir * t;
+        }
+        crossPath[crossCount++] = to;
+        crossPath[crossCount++] = to + outDir * 40f;
     }
+
+    /// <summary>How far along the junction's line the point is (projected on its nearest piece).</summary>
+    private float AlongCrossPath(Vector3 p)
+    {
+        float best = float.MaxValue, at = 0f, start = 0f;
+        for (int i = 0; i + 1 < crossCount; i++)
+        {
+            var a = crossPath[i];
+            var ab = crossPath[i + 1] - a;
+            float len = ab.Length();
+            if (len < 0.01f) continue;
+            float t = Math.Clamp(Vector3.Dot(p - a, ab) / (len * len), 0f, 1f);
+            float d = Vector3.DistanceSquared(p, a + ab * t);
+            if (d < best) { best = d; at = start + t * len; }
+            start += len;
+        }
+        return at;
+    }
+
+    private Vector3 CrossPathPoint(float along)
+    {
+        for (int i = 0; i + 1 < crossCount; i++)
+        {
+            var ab = crossPath[i + 1] - crossPath[i];
+            float len = ab.Length();
+            if (along <= len || i + 2 == crossCount) return crossPath[i] + ab * (len > 0.01f ? along / len : 0f);
+            along -= len;
+        }
+        return crossPath[crossCount - 1];
+    }
+
+    /// <summary>
+    /// In the junction and not yet facing down the way out: a point a little ahead on the line across, in
+    /// the vehicle's frame (chasing it rounds the corner on the lanes instead of cutting it).
+    /// </summary>
+    private Vector3? TurnAim()
+    {
+        if (!crossedInto || crossCount < 2 || nextNode is null) return null;
+        var p = Flat(transform.position);
+        float along = AlongCrossPath(p);
+        if (Vector3.Dot(Flat(transform.forward), crossOut) >= 0.97f && along > AlongCrossPath(crossPath[crossCount - 2])) return null;
+        float v = rb?.velocity.Length() ?? 0f;
+        return transform.InverseTransformPoint(CrossPathPoint(along + Math.Clamp(v * 0.9f, 4.5f, 8f)));
+    }
+
+    private float turnSpeed => GetComponent<BikeControl>() is not null ? BikeTurnSpeed : TurnSpeed;
 
     /// <summary>Where the crossing of a junction starts and ends (lane points at the way in and the way out).</summary>
     private bool Crossing(WaysControl junction, out Vector3 from, out Vector3 to, out Transform? exit)
@@ -265,8 +347,15 @@ public sealed partial class AIVehicle
         var outDir = Vector3.Normalize(q - c);
         bool outTwoWay = junction.GetWayMode(k) == 1;
         from = p + Right(inDir) * widthDistance;
-        to = q + Right(outDir) * (outTwoWay ? (TwoWayMinOffset + 6f) * 0.5f : 0f);
+        to = q + Right(outDir) * ExitOffset(way, outTwoWay);
         return true;
+    }
+
+    /// <summary>Where across the way out the vehicle will drive: its offset, kept on the right of a two-way road.</summary>
+    private float ExitOffset(Transform way, bool twoWay)
+    {
+        float w = NodeOf(way)?.widthDistance ?? 5f;
+        return twoWay ? Math.Clamp(widthDistance, TwoWayMinOffset, Math.Clamp(w, TwoWayMinOffset, TwoWayMaxOffset)) : Math.Clamp(widthDistance, -w, w);
     }
 
     private bool TryCross(WaysControl junction, Node end, bool force)
@@ -274,9 +363,21 @@ public sealed partial class AIVehicle
         if (PlanWay(junction, end.transform) <= 0) return false;
         if (!Crossing(junction, out var from, out var to, out var exit) || exit is null) return false;
         if (!force && !ExitClear(to)) return false;
-        if (!GiveWay.Of(junction).Ask(this, end.transform, exit, from, to, force)) return false;
+        var c = Flat(junction.transform.position);
+        var inDir = Vector3.Normalize(c - Flat(end.transform.position));
+        var outDir = Vector3.Normalize(Flat(exit.position) - c);
+        CrossPath(from, inDir, to, outDir);
+        // The line asked for: the lane in to the lane out, round the corner (without the stretch beyond).
+        if (!GiveWay.Of(junction).Ask(this, end.transform, exit, crossPath.AsSpan(0, crossCount - 1), force))
+        {
+            crossCount = 0;
+            return false;
+        }
         crossing = true;
         crossingAt = junction;
+        crossExit = exit;
+        crossOut = outDir;
+        turning = Vector3.Dot(inDir, crossOut) < 0.9f;
         return true;
     }
 
@@ -302,12 +403,15 @@ public sealed partial class AIVehicle
     {
         routeCount = 0;
         route[routeCount++] = front;
-        if (crossingAt is { } j && Crossing(j, out var from, out var to, out _))
+        if (crossingAt is not null && crossCount >= 2)
         {
-            if (currentNode != j.transform && Vector3.Dot(from - front, fwd) > 0f) route[routeCount++] = from;
-            route[routeCount++] = to;
-            var outDir = to - Flat(j.transform.position);
-            route[routeCount++] = to + (outDir.LengthSquared() > 0.01f ? Vector3.Normalize(outDir) : fwd) * 30f;
+            // The line across, from where the vehicle is on it.
+            float along = AlongCrossPath(front), start = 0f;
+            for (int i = 0; i + 1 < crossCount && routeCount < route.Length; i++)
+            {
+                start += Vector3.Distance(crossPath[i], crossPath[i + 1]);
+                if (start > along + 0.5f) route[routeCount++] = crossPath[i + 1];
+            }
             return;
         }
         if (nextNode is null) { route[routeCount++] = front + fwd * 6f; return; }
@@ -388,8 +492,9 @@ public sealed partial class AIVehicle
         var front = route[0];
         if (Vector3.DistanceSquared(c, front) > (range + 8f) * (range + 8f)) return false;
         var of = Flat(other.forward);
-        // Right before the bumper, whichever way the route bends.
-        if (Corridor(c - front, of, half, fwd, 3f, myHalfWidth, out gap))
+        // Right before the bumper, whichever way the route bends (in a turn only a touch away: its nose
+        // sweeps over those waiting at the other ways in, which wait in turn for it to clear the junction).
+        if (Corridor(c - front, of, half, fwd, crossedInto ? 1.2f : 3f, myHalfWidth, out gap))
         {
             lead = MathF.Max(0f, Vector3.Dot(velocity, fwd));
             return true;
@@ -443,8 +548,12 @@ public sealed partial class AIVehicle
 
     // ---- stuck -------------------------------------------------------------------------------
 
+    /// <summary>Held at a light, or in the queue back from one.</summary>
+    public bool waitingForLight { get; private set; }
+
     private void Stuck(float v, float dt)
     {
+        waitingForLight = heldAtLight;
         // Something standing in the lane that is not waiting in a queue (a parked car, a wreck, someone
         // standing there) is driven round without stopping first, when there is room.
         if (avoiding is null && hold == Hold.Obstacle && aheadGap < 25f && blocking is { } stall && stall
@@ -454,6 +563,7 @@ public sealed partial class AIVehicle
         if (v > 1f)
         {
             blockedFor = wedgedFor = 0f;
+            if (avoiding is null) backedOff = 0;
             if (avoiding is not null && !StillAhead(avoiding)) { avoiding = null; avoidOffset = 0f; }
             return;
         }
@@ -462,14 +572,25 @@ public sealed partial class AIVehicle
             blockedFor += dt;
             // A queue moves on by itself; what does not (a parked car, a wreck, someone standing) is driven round.
             bool queue = InQueue(blocker);
+            // Nose to it with no room to turn out: back off a little first.
+            if (!queue && blockedFor > 1.5f && aheadGap < 1.2f && backedOff < 2 && ClearBehind())
+            {
+                reversing = ReverseSeconds;
+                backedOff++;
+                avoiding = null;
+                avoidOffset = 0f;
+                blockedFor = 0f;
+                return;
+            }
             // Held up again while going round: round the new one instead.
             if (!queue && blockedFor > SteerRoundAfter && blocking is { } what && what && what != avoiding)
             {
                 StartAvoiding(what);
                 if (avoiding == what) blockedFor = 0f;
             }
-            // Gridlock: even a queue is given up on in the end.
-            if (blockedFor > (queue ? 3f * GiveUpAfter : GiveUpAfter)) GiveUp();
+            // A queue back from a red light waits as long as the light does; any other gridlock is given up on in the end.
+            waitingForLight = queue && blocker!.waitingForLight;
+            if (!waitingForLight && blockedFor > (queue ? 3f * GiveUpAfter : GiveUpAfter)) GiveUp();
             return;
         }
         blockedFor = 0f;
@@ -481,29 +602,82 @@ public sealed partial class AIVehicle
         }
     }
 
+    /// <summary>Seconds of backing off from something the vehicle has come too close to to drive round.</summary>
+    private const float ReverseSeconds = 1.6f;
+    private float reversing;
+    private int backedOff;
+
+    /// <summary>Nothing within a few metres behind the vehicle.</summary>
+    private bool ClearBehind()
+    {
+        var back = -Flat(transform.forward);
+        var rear = Flat(transform.position) + back * HalfSize().Z;
+        foreach (var other in all)
+        {
+            if (other == this || !other) continue;
+            var rel = Flat(other.transform.position) - rear;
+            float s = Vector3.Dot(rel, back);
+            if (s > -1f && s < 6f + other.HalfSize().Z && MathF.Abs(rel.X * back.Z - rel.Z * back.X) < HalfSize().X + other.HalfSize().X + 0.5f)
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>
     /// Drives round what stands ahead: the smaller sideways shift, left or right of it, that stays on the
     /// road (two-way traffic may lean a little over the centre line) and is clear of everything else there.
+    /// Worked out across the lane, not across the vehicle, which may not face along it yet.
     /// </summary>
     private void StartAvoiding(Transform what)
     {
-        var rel = transform.InverseTransformPoint(what.position);
+        if (nextNode is null) return;
+        // Across the junction the lane is the way out's, whichever way the vehicle faces yet.
+        var origin = crossExit is not null && crossExit ? Flat(crossExit.position) : Flat((lastNode ?? currentNode ?? transform).position);
+        var dir = crossExit is not null && crossExit ? crossOut : Flat(nextNode.position) - origin;
+        if (dir.LengthSquared() < 0.5f) return;
+        dir = Vector3.Normalize(dir);
+        var right = Right(dir);
         var size = what.GetComponent<AIVehicle>() is { } car ? car.HalfSize() : new Vector3(0.4f, 1f, 0.4f);
         float room = HalfSize().X + size.X + 0.9f;
         float road = nodeComponenet?.widthDistance ?? 5f;
         float low = oneWay ? -road - 1.5f : -1.5f, high = road + 1.5f;
+        var rel = Flat(what.position) - origin;
+        float along = Vector3.Dot(rel, dir), across = Vector3.Dot(rel, right);
         float best = float.NaN;
-        foreach (float shift in new[] { rel.X + room, rel.X - room })
+        foreach (float lane in new[] { across + room, across - room })
         {
-            float lane = widthDistance + shift;
-            if (lane < low || lane > high || !Clear(shift, what)) continue;
-            if (float.IsNaN(best) || MathF.Abs(shift) < MathF.Abs(best)) best = shift;
+            if (lane < low || lane > high || !Clear(origin, dir, along, lane, what)) continue;
+            if (float.IsNaN(best) || MathF.Abs(lane - widthDistance) < MathF.Abs(best - widthDistance)) best = lane;
         }
         if (float.IsNaN(best)) return;
         avoiding = what;
-        avoidOffset = best;
-        // Steer for the side of it first: aiming at the next node alone, the car would slide over too slowly.
-        avoidPoint = transform.TransformPoint(new Vector3(best, 0f, rel.Z));
+        avoidOffset = best - widthDistance;
+        // Steer for the side of its near end first: aiming at the next node alone, the car would slide over too slowly.
+        float near = along - MathF.Max(size.X, size.Z) - 1f;
+        float mine = Vector3.Dot(Flat(transform.position) - origin, dir) + HalfSize().Z + 2f;
+        avoidPoint = origin + dir * MathF.Max(near, mine) + right * best;
+    }
+
+    /// <summary>Nothing but the obstacle stands on the lane line <paramref name="lane"/> near where it is passed.</summary>
+    private bool Clear(Vector3 origin, Vector3 dir, float at, float lane, Transform except)
+    {
+        float half = HalfSize().X + SideMargin;
+        var right = Right(dir);
+        bool Free(Transform t, Vector3 size)
+        {
+            if (t == except || t == transform) return true;
+            var rel = Flat(t.position) - origin;
+            float along = Vector3.Dot(rel, dir);
+            if (along < at - 12f || along > at + 15f) return true;
+            return MathF.Abs(Vector3.Dot(rel, right) - lane) > half + MathF.Max(size.X, size.Z);
+        }
+        foreach (var other in all)
+            if (other && !Free(other.transform, other.HalfSize())) return false;
+        foreach (var (body, size) in wrecks)
+            if (body && !Free(body, size)) return false;
+        foreach (var person in people)
+            if (person && !Free(person, new Vector3(0.4f, 1f, 0.4f))) return false;
+        return true;
     }
 
     /// <summary>Where the pass round an obstacle aims first (world).</summary>
@@ -517,32 +691,13 @@ public sealed partial class AIVehicle
         return local.Z > 0.5f ? local : null;
     }
 
-    /// <summary>Nothing but the obstacle itself stands on a line this far to the side, over the next stretch.</summary>
-    private bool Clear(float shift, Transform except)
-    {
-        float half = HalfSize().X + SideMargin;
-        bool Free(Transform t, Vector3 size)
-        {
-            if (t == except || t == transform) return true;
-            var p = transform.InverseTransformPoint(t.position);
-            if (p.Z < -3f || p.Z > 25f) return true;
-            return MathF.Abs(p.X - shift) > half + MathF.Max(size.X, size.Z);
-        }
-        foreach (var other in all)
-            if (other && !Free(other.transform, other.HalfSize())) return false;
-        foreach (var (body, size) in wrecks)
-            if (body && !Free(body, size)) return false;
-        foreach (var person in people)
-            if (person && !Free(person, new Vector3(0.4f, 1f, 0.4f))) return false;
-        return true;
-    }
-
     /// <summary>Driven traffic moves on when what holds it up does: it is waited for, never driven round.</summary>
     private static bool InQueue(AIVehicle? other) => other is { vehicleStatus: VehicleStatus.AI, gaveUp: false, stranded: false, stop: false };
 
     /// <summary>Stands for good: the junction it may be in is let go, so others can cross round it.</summary>
     private void GiveUp()
     {
+        if (gaveUp) return;
         gaveUp = true;
         LeaveCrossing();
     }
@@ -555,8 +710,6 @@ public sealed partial class AIVehicle
         var local = transform.InverseTransformPoint(nextNode!.position);
         return new Vector3(local.X + widthDistance + avoidOffset, 0f, local.Z);
     }
-
-    public string DebugText() => $"blocking={blocking?.gameObject.name}@{blocking?.position.X:0},{blocking?.position.Z:0} avoiding={avoiding?.gameObject.name} off={avoidOffset:0.0} w={widthDistance:0.0} road={nodeComponenet?.widthDistance}";
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

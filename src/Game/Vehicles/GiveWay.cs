@@ -1,3 +1,4 @@
+using OutbreakCity.Game.Common;
 using OutbreakCity.Game.Traffic;
 
 namespace OutbreakCity.Game.Vehicles;
@@ -10,8 +11,8 @@ namespace OutbreakCity.Game.Vehicles;
 /// </summary>
 public sealed class GiveWay
 {
-    /// <summary>Two crossings closer than this (m) would touch.</summary>
-    public const float Clearance = 2.6f;
+    /// <summary>Two crossings whose lines come closer than this (m) would touch.</summary>
+    public const float Clearance = 3.2f;
     /// <summary>A wish not repeated for this long (s) has been given up.</summary>
     private const float Forgotten = 0.5f;
 
@@ -19,7 +20,9 @@ public sealed class GiveWay
     {
         public required AIVehicle car;
         public Transform? entry, exit;
-        public Vector3 from, to;
+        /// <summary>The line across: the lane in, the corner, the lane out (2 or 3 points).</summary>
+        public readonly Vector3[] line = new Vector3[3];
+        public int points;
         public bool granted;
         public float askedAt, seenAt;
     }
@@ -42,7 +45,7 @@ public sealed class GiveWay
     /// Asks to cross from <paramref name="from"/> to <paramref name="to"/>; true once granted (and for as
     /// long as the crossing lasts). <paramref name="force"/>: the driver can no longer stop before the line.
     /// </summary>
-    public bool Ask(AIVehicle car, Transform entry, Transform exit, Vector3 from, Vector3 to, bool force)
+    public bool Ask(AIVehicle car, Transform entry, Transform exit, ReadOnlySpan<Vector3> line, bool force)
     {
         float now = GameTime.time;
         Forget(now);
@@ -52,7 +55,9 @@ public sealed class GiveWay
             mine = new Claim { car = car, askedAt = now };
             claims.Add(mine);
         }
-        mine.entry = entry; mine.exit = exit; mine.from = from; mine.to = to; mine.seenAt = now;
+        mine.entry = entry; mine.exit = exit; mine.seenAt = now;
+        mine.points = Math.Min(line.Length, mine.line.Length);
+        line[..mine.points].CopyTo(mine.line);
         if (mine.granted) return true;
         foreach (var other in claims)
         {
@@ -73,15 +78,28 @@ public sealed class GiveWay
     private void Forget(float now)
     {
         // A driver crossing keeps its claim until it leaves; one that only asked must keep asking.
-        claims.RemoveAll(c => c.car is null || !c.car || c.car.dead || (!c.granted && now - c.seenAt > Forgotten));
+        // Nor does one that no longer drives itself (taken over, or put somewhere else).
+        claims.RemoveAll(c => c.car is null || !c.car || c.car.dead || c.car.vehicleStatus != VehicleStatus.AI
+            || (!c.granted && now - c.seenAt > Forgotten));
     }
 
     private static bool Compatible(Claim a, Claim b)
     {
         // One behind the other on the same way in: they part unless their lines cross (side by side on a wide road).
-        if (a.entry == b.entry) return a.exit == b.exit || !Crosses(a.from, a.to, b.from, b.to);
+        if (a.entry == b.entry) return a.exit == b.exit || !LinesCross(a, b);
         if (a.exit == b.exit) return false;
-        return SegmentDistance(a.from, a.to, b.from, b.to) > Clearance;
+        for (int i = 0; i + 1 < a.points; i++)
+            for (int j = 0; j + 1 < b.points; j++)
+                if (SegmentDistance(a.line[i], a.line[i + 1], b.line[j], b.line[j + 1]) <= Clearance) return false;
+        return true;
+    }
+
+    private static bool LinesCross(Claim a, Claim b)
+    {
+        for (int i = 0; i + 1 < a.points; i++)
+            for (int j = 0; j + 1 < b.points; j++)
+                if (Crosses(a.line[i], a.line[i + 1], b.line[j], b.line[j + 1])) return true;
+        return false;
     }
 
     /// <summary>Closest distance between two segments in the ground plane.</summary>

@@ -314,7 +314,6 @@ public sealed class TrafficCrowd : Component
             offRoad,
             TrafficStats.collisions,
             intro,
-            debug = cars.Where(v => v).Select(v => $"{v.gameObject.name} v={(v.rb?.velocity.Length() ?? 0f):0.0} hold={v.hold} blk={v.blockedFor:0.0} gu={v.gaveUp} st={v.stranded} cr={v.crossing} acc={v.AIAccel:0.00} br={v.AIBrake} cur={v.currentNode?.name}/{v.currentNode?.parent?.name} next={v.nextNode?.name} pos={v.transform.position.X:0},{v.transform.position.Z:0} lane={DistanceFromLane(v):0.0} {v.DebugText()}").ToArray(),
         };
     }
 

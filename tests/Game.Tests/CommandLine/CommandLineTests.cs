@@ -44,6 +44,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--give-money", "-5")]
     [InlineData("--give-weapon", "7")]
     [InlineData("--spawn", "1", "two", "3")]
+    [InlineData("--traffic", "41")]
+    [InlineData("--traffic", "-1")]
+    [InlineData("--traffic")]
     public void Bad_arguments_get_one_line_and_exit_code_2(params string[] args)
     {
         var (code, _, errors) = Run(["--headless", .. args]);

@@ -25,6 +25,8 @@ public static class Program
                                                               600 ray casts a step: physics step and frame cost
                   vehicles                                    one car on a long straight (time to 100, top speed, braking
                                                               100 to 0) and 30 cars at once (simulation ms per frame)
+                  traffic [--seconds S] [--window]            30 traffic vehicles around the player (60 s headless, 20 s in
+                                                              the window at quality 0, vsync off) beside the empty city
                 Other options are passed to the game (see OutbreakCity --help).
                 """);
             return 0;
@@ -36,6 +38,7 @@ public static class Program
             "blasts" => RunGame("blasts window", ["--scene", "2", "--spawn-at", "straight", "--blasts", "10", "--no-vsync", .. (args.Length > 1 ? args[1..] : ["--seconds", "15"])]).code,
             "physics" => PhysicsScenario.Run(args[1..]),
             "vehicles" => VehicleScenario.Run(args[1..]),
+            "traffic" => TrafficScenario.Run(args[1..]),
             _ => Unknown(args[0]),
         };
     }
@@ -63,7 +66,7 @@ public static class Program
     private static int Launch() => RunGame("launch", ["--scene", "2", "--frames", "1"]).code;
 
     /// <summary>Runs the game and prints its figures; returns the exit code and the median frame in ms.</summary>
-    private static (int code, double frameMedian) RunGame(string title, List<string> args)
+    internal static (int code, double frameMedian) RunGame(string title, List<string> args, Action<JsonElement>? more = null)
     {
         string report = Path.Combine(Path.GetTempPath(), $"oc-bench-{Environment.ProcessId}.json");
         // A folder of its own, so a benchmark never touches the player's saves (unless told where to keep them).
@@ -84,6 +87,7 @@ public static class Program
         Console.WriteLine($"  frame ms       median {F("frameMsMedian")}  p99 {F("frameMsP99")}  fps {F("fps")}");
         Console.WriteLine($"  first frame    {F("firstFrameSeconds")} s after process start");
         Console.WriteLine($"  peak memory    {F("peakMemoryMb")} MB   objects {r.GetProperty("gameObjects")}   bodies {r.GetProperty("rigidBodies")}");
+        more?.Invoke(r);
         return (code, r.GetProperty("frameMsMedian").GetDouble());
     }
 }

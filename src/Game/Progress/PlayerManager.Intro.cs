@@ -64,11 +64,17 @@ public sealed partial class PlayerManager
     /// <summary>The intro car becomes the player's (once).</summary>
     private void HandOver(bool skipped)
     {
-        if (aiv is not { } ai || !ai) return;
-        ai.introDrive = false;
-        if (!ai.dead) ai.vehicleStatus = VehicleStatus.Player;
+        if (aiv is null) return;
+        var ai = aiv;
         aiv = null;
-        GameSession.current.facts.Publish(new IntroHandedOver(ai.gameObject, skipped));
+        // A car blown up on the way is handed over as nothing: the intro still ends.
+        bool there = ai && !ai.dead;
+        if (there)
+        {
+            ai.introDrive = false;
+            ai.vehicleStatus = VehicleStatus.Player;
+        }
+        GameSession.current.facts.Publish(new IntroHandedOver(there ? ai.gameObject : null, skipped));
     }
 
     private void IntroCarToBase()

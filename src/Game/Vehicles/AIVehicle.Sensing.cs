@@ -79,22 +79,21 @@ public sealed partial class AIVehicle
     /// <summary>The vehicle's half size (x across, z along), from its body's boxes.</summary>
     public Vector3 HalfSize()
     {
-        if (halfSize.X >= 0f) return halfSize;
-        var half = Vector3.Zero;
-        foreach (var box in gameObject.GetComponents<BoxCollider>())
-            if (!box.isTrigger) half = Vector3.Max(half, Vector3.Abs(box.center) + box.size * 0.5f);
-        halfSize = half == Vector3.Zero ? new Vector3(0.9f, 0.7f, 2.2f) : half;
+        if (halfSize.X < 0f) halfSize = BodyHalfSize(gameObject);
         return halfSize;
     }
 
-    /// <summary>A wreck on the road is something to stop for, as long as it lies there.</summary>
-    internal static void AddWreck(GameObject wreck)
+    /// <summary>Half the size of a body from its own solid boxes (a car's when it has none).</summary>
+    private static Vector3 BodyHalfSize(GameObject body)
     {
         var half = Vector3.Zero;
-        foreach (var box in wreck.GetComponents<BoxCollider>())
+        foreach (var box in body.GetComponents<BoxCollider>())
             if (!box.isTrigger) half = Vector3.Max(half, Vector3.Abs(box.center) + box.size * 0.5f);
-        wrecks.Add((wreck.transform, half == Vector3.Zero ? new Vector3(0.9f, 0.7f, 2.2f) : half));
+        return half == Vector3.Zero ? new Vector3(0.9f, 0.7f, 2.2f) : half;
     }
+
+    /// <summary>A wreck on the road is something to stop for, as long as it lies there.</summary>
+    internal static void AddWreck(GameObject wreck) => wrecks.Add((wreck.transform, BodyHalfSize(wreck)));
 
     private void ResetSensing()
     {

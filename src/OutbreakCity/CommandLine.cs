@@ -5,6 +5,7 @@ using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Scenes;
 using OutbreakCity.Game.Scenes.Showcase;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity;
 
@@ -38,7 +39,8 @@ public static class CommandLine
         w.WriteLine("  --seed N               seed of the city and of all randomness (default 1)");
         w.WriteLine("  --frames N             stop after N frames");
         w.WriteLine("  --seconds S            stop after S seconds of the game's clock from the first frame");
-        w.WriteLine("  --no-intro             start on foot, skipping the opening drive");
+        w.WriteLine("  --no-intro             start on foot, skipping the opening drive (placing options skip it too)");
+        w.WriteLine("  --traffic N            N traffic vehicles around the player for this run, 0 to 40 (not stored; default the setting, 20)");
         w.WriteLine("  --play FILE            play scripted input: one change a line, '<seconds> <name> <value>', # comments;");
         w.WriteLine("                         '<seconds> Screenshot FILE' writes a PNG of that frame (window runs)");
         w.WriteLine("  --screenshot FILE      write a PNG of the last frame (window only)");
@@ -173,6 +175,10 @@ public static class CommandLine
                     start.inVehicle = v;
                     break;
                 }
+                case "--traffic":
+                    if (!TryInt(Value(), out int traffic) || traffic < 0 || traffic > MaxTraffic) return $"--traffic needs a count from 0 to {MaxTraffic}";
+                    start.traffic = traffic;
+                    break;
                 case "--give-money":
                     if (!TryInt(Value(), out int cash) || cash < 1) return "--give-money needs a positive whole number";
                     start.giveMoney = cash;
@@ -219,6 +225,9 @@ public static class CommandLine
         }
         return null;
     }
+
+    /// <summary>The most traffic a run may ask for: the setting's range.</summary>
+    private static int MaxTraffic => SaveKeys.TrV.max;
 
     private static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
     private static bool TryFloat(string? s, out float v) =>

@@ -9,7 +9,7 @@ namespace OutbreakCity.Game.Interface;
 public static partial class SettingsPanel
 {
     public const float MinDb = -40f, MaxDb = 0f, MinSens = 0.005f, MaxSens = 0.08f;
-    public const int MaxZombies = 40, MaxTraffic = 20;
+    public const int MaxZombies = 40, MaxTraffic = 40;
     public const float MinRender = Settings.MinRender, MaxRender = Settings.MaxRender;
 
     public static GameObject Build(Settings settings, Transform parent)
@@ -19,7 +19,7 @@ public static partial class SettingsPanel
             settings.SFXVolume, settings.MusicVolume, settings.TouchSensitivity);
         var (graph, gearbox, render, traffic, zombies, sfx, music, sens) = (c.graph, c.gearbox, c.render, c.traffic, c.zombies, c.sfx, c.music, c.sens);
         graph.SetValueWithoutNotify(QualityLevel.current);
-        traffic.SetValueWithoutNotify(GameManager.instance?.maxVehicle ?? 4);
+        traffic.SetValueWithoutNotify(GameManager.instance?.maxVehicle ?? 20);
 
         TextButton(panel.transform, "Cancel", new Vector2(0.5f, 0f), new Vector2(-90f, 18f), new Vector2(160f, 42f), "Cancel", settings.Cancel, new Vector2(0.5f, 0f));
         TextButton(panel.transform, "OK", new Vector2(0.5f, 0f), new Vector2(90f, 18f), new Vector2(160f, 42f), "OK", settings.SaveChange, new Vector2(0.5f, 0f));

@@ -70,8 +70,10 @@ public sealed partial class PlayerManager
         pastHealth = pastArmor = -1f;
         InterfaceTick(0f);
 
-        PlaceCars(firstFromChosen: true, chosen: saved.car);
-        // The intro drive in the chosen car, and the base marker it hides, start here once traffic drives.
+        // At the scene's start the chosen car drives the player in (the intro); otherwise it waits at the base.
+        bool intro = start && playIntro;
+        PlaceCars(firstFromChosen: true, chosen: saved.car, skipFirst: intro);
+        if (intro && !StartIntro(saved.car)) PlaceCars(firstFromChosen: true, chosen: saved.car);
         MinimapIcons();
     }
 

@@ -164,12 +164,14 @@ public static class CityScene
         hub.mainCamera = rig.mainCamera;
         rig.mainCamera!.farClipPlane = 1500f;
         rig.mainCamera.backgroundColor = RenderSettings.skyHorizon;
-        HudScene.Wire(layout, hub, manager, rig, player);
+        var hud = HudScene.Wire(layout, hub, manager, rig, player);
         yield return 0.92f;
         Texture? picture = null;
         SceneManager.BuildPart("map picture", () => picture = MapPicture(layout));
         SceneManager.BuildPart("pause menu and minimap", () => CityFlow.Wire(hub, hubObject.GetComponent<Settings>()!, picture, MapScale));
         SceneManager.BuildPart("vehicles", () => AddVehicles(layout, hub, player, spawn, options.inVehicle));
+        if (built is not null) SceneManager.BuildPart("traffic", () => TrafficScene.Build(built, layout, options));
+        SceneManager.BuildPart("intro", () => IntroScene.Build(built, hub, manager, hud, options));
         if (options.fly)
         {
             AddFreeCamera(layout, rig, options.flyPose);

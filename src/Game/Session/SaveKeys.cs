@@ -139,7 +139,7 @@ public static class SaveKeys
     // ---- settings ----------------------------------------------------------------------------
     public static readonly IntKey Graph = new("Graph", 0, "Graphics quality 0 to 3.", 0, QualityLevels - 1);
     public static readonly FloatKey Rend = new("Rend", 0f, "Render distance chosen by the player; 0 when none was chosen.");
-    public static readonly IntKey TrV = new("TrV", 0, "Traffic vehicle count chosen by the player.", read: false);
+    public static readonly IntKey TrV = new("TrV", 20, "Traffic vehicles around the player: 0 to 40.", 0, 40);
     public static readonly IntKey TrP = new("TrP", 20, "Maximum number of zombies around the player.");
     public static readonly FloatKey SFX = new("SFX", -5f, "Effects and interface volume, mixer decibels.");
     public static readonly FloatKey Music = new("Music", -5f, "Music volume, mixer decibels.");

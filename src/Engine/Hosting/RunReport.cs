@@ -89,14 +89,6 @@ public static class RunReport
         return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
     }
 
-    /// <summary>Writes through a temporary file so a crash never leaves half a report.</summary>
-    public static void Write(string path, JsonObject report)
-    {
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string tmp = full + ".tmp";
-        File.WriteAllText(tmp, report.ToJsonString(json));
-        File.Move(tmp, full, true);
-    }
+    /// <summary>Writes through a temporary file so a crash never leaves half a report (<see cref="OutputFile"/>).</summary>
+    public static void Write(string path, JsonObject report) => OutputFile.WriteAllText(path, report.ToJsonString(json));
 }

@@ -24,4 +24,6 @@ public sealed class StartOptions
     public string? inVehicle;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
+    /// <summary>A bot plays the run for this many seconds (--bot SECONDS).</summary>
+    public float? botSeconds;
 }

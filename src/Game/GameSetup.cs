@@ -50,5 +50,6 @@ public static class GameSetup
         RunReport.AddSection("camera", CameraReport);
         if (start.newGame) Progress.SavedProgress.NewGame();
         SceneManager.LoadSceneNow(options.scene ?? DefaultScene);
+        if (start.botSeconds is float seconds) Bot.GameBot.Begin(options.seed, seconds);
     }
 }

@@ -33,9 +33,9 @@ public static class RunReport
         public int seed;
         public int frames;
         public double wallSeconds;
-        public List<double> frameMs = new();
+        public readonly TimeHistogram frameMs = new();
         /// <summary>Simulation (everything but drawing) and drawing per frame.</summary>
-        public List<double> simMs = new(), drawMs = new();
+        public readonly TimeHistogram simMs = new(), drawMs = new();
         public double firstFrameSeconds;
         public int inputEvents;
     }
@@ -43,9 +43,6 @@ public static class RunReport
     public static JsonObject Build(Stats s)
     {
         var scene = SceneManager.activeScene;
-        var ms = Sorted(s.frameMs);
-        var sim = Sorted(s.simMs);
-        var draw = Sorted(s.drawMs);
         int objects = 0;
         foreach (var sc in SceneManager.loadedScenesAndPersistent) objects += sc.CountObjects();
         var o = new JsonObject
@@ -56,12 +53,12 @@ public static class RunReport
             ["frames"] = s.frames,
             ["simSeconds"] = Math.Round(GameTime.realtimeSinceStartup, 4),
             ["wallSeconds"] = Math.Round(s.wallSeconds, 4),
-            ["frameMsMedian"] = Math.Round(Percentile(ms, 0.5), 4),
-            ["frameMsP99"] = Math.Round(Percentile(ms, 0.99), 4),
-            ["simMsMedian"] = Math.Round(Percentile(sim, 0.5), 4),
-            ["simMsP99"] = Math.Round(Percentile(sim, 0.99), 4),
-            ["drawMsMedian"] = Math.Round(Percentile(draw, 0.5), 4),
-            ["drawMsP99"] = Math.Round(Percentile(draw, 0.99), 4),
+            ["frameMsMedian"] = Math.Round(s.frameMs.Percentile(0.5), 4),
+            ["frameMsP99"] = Math.Round(s.frameMs.Percentile(0.99), 4),
+            ["simMsMedian"] = Math.Round(s.simMs.Percentile(0.5), 4),
+            ["simMsP99"] = Math.Round(s.simMs.Percentile(0.99), 4),
+            ["drawMsMedian"] = Math.Round(s.drawMs.Percentile(0.5), 4),
+            ["drawMsP99"] = Math.Round(s.drawMs.Percentile(0.99), 4),
             ["fps"] = s.wallSeconds > 0 ? Math.Round(s.frames / s.wallSeconds, 2) : 0,
             ["firstFrameSeconds"] = Math.Round(s.firstFrameSeconds, 3),
             ["peakMemoryMb"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),
@@ -78,15 +75,6 @@ public static class RunReport
             catch (Exception e) { GameLoop.Report(e, null); o[key] = null; }
         }
         return o;
-    }
-
-    private static double[] Sorted(List<double> v) => v.Count > 0 ? v.OrderBy(x => x).ToArray() : [0.0];
-
-    public static double Percentile(double[] sorted, double p)
-    {
-        if (sorted.Length == 0) return 0;
-        int i = (int)Math.Ceiling(p * sorted.Length) - 1;
-        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
     }
 
     /// <summary>Writes through a temporary file so a crash never leaves half a report (<see cref="OutputFile"/>).</summary>

@@ -30,7 +30,8 @@ public static class CommandLine
         w.WriteLine("  --report FILE          write a JSON summary of the run at the end");
         w.WriteLine("  --bot SECONDS          a bot plays the game for that long (seeded by --seed; headless on the simulated clock,");
         w.WriteLine("                         in the window at real speed) and the report lists what it did and any broken guard;");
-        w.WriteLine("                         without --data-dir it plays in a folder of its own, never in your saves");
+        w.WriteLine("                         without --data-dir it plays in a folder of its own, never in your saves;");
+        w.WriteLine("                         a --play script beside it may only hold Screenshot lines");
         w.WriteLine("  --data-dir DIR         where preferences and saves live (also OUTBREAK_DATA_DIR)");
         w.WriteLine("  --spawn-at NAME        start the player at a place: " + string.Join(", ", SpawnPoints.Names));
         w.WriteLine("  --spawn X Y Z          start the player at a point inside the city");
@@ -192,8 +193,6 @@ public static class CommandLine
         if (options.headless && options.screenshot is not null) return "--screenshot needs a window: a headless run draws nothing";
         if (start.botSeconds is float played)
         {
-            // The bot holds the controls itself; a script would fight it for them.
-            if (options.playFile is not null) return "--bot and --play both drive the controls: give one of them";
             options.seconds = options.seconds is float s ? MathF.Min(s, played) : played;
         }
         return null;

@@ -24,6 +24,9 @@ public static class Program
         {
             script = InputScript.Load(options.playFile, out string? why);
             if (script is null) return Fail(stderr, $"--play {InputScript.Quote(options.playFile)}: {why}");
+            // The bot holds the controls itself; a script may only take pictures of its play.
+            if (start.botSeconds is not null && script.controlLines > 0)
+                return Fail(stderr, $"--play {InputScript.Quote(options.playFile)}: with --bot a script may only hold Screenshot lines");
         }
 
         Log.verbose = options.verbose;

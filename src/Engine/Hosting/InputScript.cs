@@ -25,6 +25,8 @@ public sealed class InputScript
     /// <summary>Lines applied so far.</summary>
     public int applied { get; private set; }
     public int count => lines.Count;
+    /// <summary>Lines that move a control (the rest take pictures).</summary>
+    public int controlLines => lines.Count(l => l.file is null);
 
     private InputScript(List<Line> lines) { this.lines = lines; }
 

@@ -45,7 +45,13 @@ public sealed class BotContext
     public void Note(string what)
     {
         notes[what] = notes.GetValueOrDefault(what) + 1;
-        Log.Info(FormattableString.Invariant($"bot {time:0.0} s: {what}"));
+        Trace($"bot {time:0.0} s: {what}");
+    }
+
+    /// <summary>A line of the bot's trace, shown with --verbose (formatted only then).</summary>
+    public void Trace(FormattableString line)
+    {
+        if (Log.verbose) Log.Info(FormattableString.Invariant(line));
     }
 
     /// <summary>Times the player got into a vehicle of this kind.</summary>

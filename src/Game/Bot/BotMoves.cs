@@ -154,6 +154,25 @@ public static class BotMoves
                 if (last || turn > 30f) target = MathF.Min(cruise, 4f + distance * 0.35f);
                 if (MathF.Abs(error) > 45f) target = MathF.Min(target, 5f);
                 float speed = bot.vehicleSpeed;
+                if (MathF.Abs(error) > 110f && speed < 4f && bot.eyes.seat == BotSeat.Car)
+                {
+                    // Facing away on a narrow street: back round first, the nose swinging towards the goal;
+                    // tried a few times, then this way is given up.
+                    if (++stuck > 5) { StopDriving(bot); yield break; }
+                    double until = bot.time + 3.0;
+                    bot.Note("drive: backing round");
+                    while (bot.time < until && bot.eyes.vehicle is { } w)
+                    {
+                        var away = goal - w.position;
+                        float e = Mathf.DeltaAngle(BotEyes.YawOf(w.forward), BotEyes.YawOf(away));
+                        if (MathF.Abs(e) < 70f) break;
+                        bot.hands.Set("Vertical", -1f);
+                        bot.hands.Set("Horizontal", -MathF.Sign(e));
+                        yield return null;
+                    }
+                    slowSince = double.NaN;
+                    continue;
+                }
                 bot.hands.Set("Horizontal", Math.Clamp(error / 25f, -1f, 1f));
                 bot.hands.Set("Vertical", speed < target ? 1f : speed > target + 3f ? -0.7f : 0f);
                 bot.hands.Release("HandBrake");
@@ -236,6 +255,7 @@ public static class BotMoves
         bot.hands.Set("MousePosX", r.x + r.width * 0.5f);
         bot.hands.Set("MousePosY", r.y + r.height * 0.5f);
         yield return null;
+        bot.Trace($"bot: click {button} at {r.x + r.width * 0.5f:0},{r.y + r.height * 0.5f:0}: under it {UISystem.Raycast(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f))?.name ?? "nothing"}, locked {Input.cursorLocked}");
         bot.hands.Tap("Mouse:0");
         yield return null;
         yield return null;

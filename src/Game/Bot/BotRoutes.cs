@@ -138,20 +138,15 @@ public static class BotRoutes
         var s = Nearest(city, from);
         bool alongZ = random.NextDouble() < 0.5 ? s.constantX : !s.constantX;
         float sign = random.NextDouble() < 0.5 ? -1f : 1f;
-        Vector3 p;
-        if (alongZ)
+        Vector3 At(float sg)
         {
-            float x = city.streetX[NearestLine(city.streetX, from.X)];
-            float z = Math.Clamp(from.Z + sign * d, city.streetZ[0], city.streetZ[^1]);
-            p = new Vector3(x, CityLayout.RoadY, z);
+            if (alongZ)
+                return new Vector3(city.streetX[NearestLine(city.streetX, from.X)], CityLayout.RoadY, Math.Clamp(from.Z + sg * d, city.streetZ[0], city.streetZ[^1]));
+            return new Vector3(Math.Clamp(from.X + sg * d, city.streetX[0], city.streetX[^1]), CityLayout.RoadY, city.streetZ[NearestLine(city.streetZ, from.Z)]);
         }
-        else
-        {
-            float z = city.streetZ[NearestLine(city.streetZ, from.Z)];
-            float x = Math.Clamp(from.X + sign * d, city.streetX[0], city.streetX[^1]);
-            p = new Vector3(x, CityLayout.RoadY, z);
-        }
-        return p;
+        // At the edge of the city the other way is the one with room.
+        var p = At(sign);
+        return Vector3.Distance(p, from) < minDistance * 0.5f ? At(-sign) : p;
     }
 
     /// <summary>

@@ -124,7 +124,7 @@ public sealed class GameBot : Component
             currentEnds = bot.time + current.maxSeconds;
             running = current.Run(bot).GetEnumerator();
             var at = bot.eyes.position;
-            Log.Info(FormattableString.Invariant($"bot {bot.time:0.0} s: {current.name} ({bot.eyes.seat} at {at.X:0}, {at.Y:0}, {at.Z:0})"));
+            bot.Trace($"bot {bot.time:0.0} s: {current.name} ({bot.eyes.seat} at {at.X:0}, {at.Y:0}, {at.Z:0})");
             return;
         }
     }

@@ -54,7 +54,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot", "shot.png")]
     [InlineData("--bot", "0")]
     [InlineData("--bot", "NaN")]
-    [InlineData("--bot", "60", "--play", "walk.txt")]
+    [InlineData("--bot", "60", "--play", "/nonexistent/walk.txt")]
     public void Bad_arguments_get_one_line_and_exit_code_2(params string[] args)
     {
         var (code, _, errors) = Run(["--headless", .. args]);

@@ -21,6 +21,7 @@ public sealed class Drive : BotAction
             : BotRoutes.Somewhere(bot.city, from, bot.random, 150f, 600f);
         var route = BotRoutes.Route(bot.city, from, to, keepRight: bot.city is null ? 0f : CityLayout.TwoWayWidth * 0.25f);
         float cruise = bot.Range(10f, 22f);
+        if (Log.verbose) bot.Trace($"bot: route {string.Join(" ", route.Select(p => FormattableString.Invariant($"({p.X:0},{p.Z:0})")))}");
         var driving = BotMoves.Drive(bot, route, cruise).GetEnumerator();
         double nextExtra = bot.time + bot.Range(3f, 8f);
         while (driving.MoveNext())
@@ -32,9 +33,18 @@ public sealed class Drive : BotAction
             }
             yield return null;
         }
+        bool arrived = bot.lastWaitMet;
         foreach (var s in BotMoves.Stop(bot)) yield return s;
-        if (bot.journey is not null && bot.eyes.vehicle is { } v && Vector3.Distance(v.position, bot.journey.position) < GetIn.WalkingReach * 0.5f)
+        if (bot.journey is not { } ride || bot.eyes.seat is not (BotSeat.Car or BotSeat.Bike)) yield break;
+        if (arrived && bot.eyes.vehicle is { } v && Vector3.Distance(v.position, ride.position) < GetIn.WalkingReach)
+        {
             foreach (var s in BotMoves.GetOut(bot)) yield return s;
+            yield break;
+        }
+        // No way through, or it stands elsewhere now: that vehicle is for another time.
+        bot.Note("drive: gave up the ride");
+        ride.avoidUntil = bot.time + 300.0;
+        bot.journey = null;
     }
 
     // What else a driver does now and then.

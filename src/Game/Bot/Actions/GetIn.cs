@@ -51,7 +51,7 @@ public sealed class GetIn : BotAction
         // Only this one's seat: walking past another vehicle is no reason to take it.
         bool Offered() => bot.eyes.Offers(v.root);
         if (v == bot.journey) bot.journey = null;
-        Log.Info(FormattableString.Invariant($"bot: going for the {v.kind} {Vector3.Distance(bot.eyes.position, v.position):0} units off{(bot.journey is { } j ? $", to ride to the {j.kind}" : "")}"));
+        bot.Trace($"bot: going for the {v.kind} {Vector3.Distance(bot.eyes.position, v.position):0} units off{(bot.journey is { } j ? $", to ride to the {j.kind}" : "")}");
         // Out to the street round its block that is nearest, then straight at it; another way in if that one is blocked.
         bool sprint = Vector3.Distance(bot.eyes.position, v.position) > 60f;
         foreach (var way in BotRoutes.WaysIn(bot.city, bot.eyes.position, v.position).Take(3))
@@ -90,7 +90,7 @@ public sealed class GetIn : BotAction
     {
         var p = bot.eyes.position;
         var c = v.root ? v.root.transform.position : v.position;
-        Log.Info(FormattableString.Invariant($"bot: get in {v.kind} failed ({why}) at {p.X:0.0},{p.Z:0.0}, the vehicle at {c.X:0.0},{c.Z:0.0}"));
+        bot.Trace($"bot: get in {v.kind} failed ({why}) at {p.X:0.0},{p.Z:0.0}, the vehicle at {c.X:0.0},{c.Z:0.0}");
         v.avoidUntil = bot.time + 120.0;
         bot.Note($"get in: {why} ({v.kind})");
         if (bot.journey == v) bot.journey = null;

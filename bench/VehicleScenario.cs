@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Content.Vehicles;
+using OutbreakCity.Game.Scenes;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Vehicles;
 using OutbreakCity.Game.Common;
@@ -10,8 +11,9 @@ namespace OutbreakCity.Bench;
 
 /// <summary>
 /// Car physics headless on a long flat straight: one car at full throttle (time to speed 100, speed after 8 s,
-/// top speed), braking from 100 to standstill, the same run for the motorbike, then 30 cars driving at once
-/// (simulation cost per frame).
+/// top speed), braking from 100 to standstill, the same run for the motorbike; how some cars and the bike handle
+/// (cornering g at two speeds, stopping distance, the hand-brake slide, wheelspin, the bike's turns); then 30 cars
+/// driving at once (simulation cost per frame).
 /// </summary>
 public static class VehicleScenario
 {
@@ -31,6 +33,7 @@ public static class VehicleScenario
         Console.WriteLine($"    speed after 8 s   {bikeAt8:0.0}");
         Console.WriteLine($"    top speed         {bikeTop:0.0}");
         Console.WriteLine($"    largest roll      {bikeRoll:0.00} degrees");
+        Handling();
         var (median, p99, kib) = Crowd(30);
         Console.WriteLine($"  30 cars: simulation per frame median {median:0.000} ms   p99 {p99:0.000} ms   allocated {kib:0.0} KiB per frame");
         Console.WriteLine($"  exceptions {GameLoop.exceptionCount}");
@@ -109,6 +112,38 @@ public static class VehicleScenario
         for (int i = 0; i < 60 * 30 && car.speed > 1f && Vector3.Dot(rb.velocity, car.transform.forward) > 0f; i++) world.Step();
         Throttle(0f, 0f);
         return Vector3.Distance(from, car.transform.position);
+    }
+
+    /// <summary>What the driver feels on asphalt: grip in g, stopping distance, the hand-brake slide, wheelspin, the bike's turns.</summary>
+    private static void Handling()
+    {
+        Console.WriteLine("  handling on asphalt (dial = m/s x 2.7):");
+        foreach (var kind in new[] { "car0", "car2", "car4", "buggy" })
+        {
+            var slow = Trial(kind, (w, b) => ProvingGround.SteadyCorner(w, b, 15f));
+            var fast = Trial(kind, (w, b) => ProvingGround.SteadyCorner(w, b, 30f));
+            float stop = Trial(kind, (w, b) => ProvingGround.StoppingDistance(w, b, 37f));
+            var slide = Trial(kind, (w, b) => ProvingGround.HandBrakeTurn(w, b, 22f));
+            var spin = Trial(kind, (w, b) => ProvingGround.Wheelspin(w, b));
+            Console.WriteLine($"    {kind,-8} corner {slow.lateralG:0.00} g at 15 m/s, {fast.lateralG:0.00} g at 30 m/s   stop from 37 m/s {stop:0.0} m" +
+                $"   hand brake at 22 m/s: slip {slide.peakSlip:0}°, caught in {Seconds(slide.recoverySeconds)} at {slide.caughtAt:0} m/s   wheelspin {spin.peakSlip:0.0} m/s for {spin.seconds:0.00} s");
+        }
+        var grass = Trial("car0", (w, b) => ProvingGround.SteadyCorner(w, b, 15f), GroundKinds.Grass);
+        var dirt = Trial("car0", (w, b) => ProvingGround.SteadyCorner(w, b, 15f), GroundKinds.Dirt);
+        Console.WriteLine($"    car0 off the road: {dirt.lateralG:0.00} g on dirt, {grass.lateralG:0.00} g on grass at 15 m/s");
+        var walk = Trial("bike", (w, b) => ProvingGround.SteadyCorner(w, b, 4.5f));
+        var bikeFast = Trial("bike", (w, b) => ProvingGround.SteadyCorner(w, b, 19f));
+        Console.WriteLine($"    bike     full lock at {walk.speed:0.0} m/s: radius {walk.radius:0.0} m{(walk.spun ? " (spun)" : "")}   " +
+            $"at {bikeFast.speed:0.0} m/s: {bikeFast.lateralG:0.00} g, radius {bikeFast.radius:0} m{(bikeFast.spun ? " (spun)" : "")}");
+    }
+
+    private static T Trial<T>(string kind, Func<TestWorld, Rigidbody, T> run, string ground = GroundKinds.Street)
+    {
+        using var world = new TestWorld(seed: 3);
+        ProvingGround.Pad(ground);
+        var result = run(world, ProvingGround.Vehicle(kind));
+        ProvingGround.Controls();
+        return result;
     }
 
     private static (double median, double p99, double kib) Crowd(int count)

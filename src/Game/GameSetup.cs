@@ -1,6 +1,7 @@
 using OutbreakCity.Game.Common;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Scenes;
+using OutbreakCity.Game.Scenes.Showcase;
 
 namespace OutbreakCity.Game;
 
@@ -11,11 +12,12 @@ public static class GameSetup
 
     /// <summary>
     /// What the engine needs to know of this game before anything runs: the layer names and the
-    /// pairs that never touch, and the control table. Kept through every engine reset.
+    /// pairs that never touch, the frame breakdown's sections, and the control table. Kept through every engine reset.
     /// </summary>
     public static void RegisterEngineData()
     {
         Layers.Register();
+        GameProfile.Register();
         Input.SetDefaultBindings(ControlTable.Defaults);
     }
 
@@ -25,7 +27,8 @@ public static class GameSetup
         var options = start ?? new StartOptions();
         SceneManager.Register(FirstScreen, "FirstScreen", PlaceholderScene.Build);
         SceneManager.Register(MainMenu, "MainMenu", PlaceholderScene.Build);
-        SceneManager.Register(City, "City", scene => CityScene.Build(scene, options));
+        SceneManager.Register(City, "City", scene =>
+            options.showcase is { } show ? Showcases.Build(scene, show) : CityScene.Build(scene, options));
         SceneManager.Register(Loading, "Loading", PlaceholderScene.Build);
     }
 

@@ -2,8 +2,10 @@ using System.Globalization;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.World;
 using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Scenes;
 using OutbreakCity.Game.City;
+using OutbreakCity.Game.Scenes.Showcase;
 
 namespace OutbreakCity;
 
@@ -40,10 +42,13 @@ public static class CommandLine
         w.WriteLine("  --new-game             start from a new game (the saved progress is reset)");
         w.WriteLine("  --give-money N         credit N in cash at the start");
         w.WriteLine("  --in-vehicle KIND      start seated in a new vehicle at the start of the straight road: " + string.Join(", ", VehicleSpawns.InVehicleKinds));
+        w.WriteLine("  --showcase NAME        a small scene showing one thing: " + string.Join(", ", Showcases.Names) + " (--showcase list says what each shows)");
+        w.WriteLine("  --quality N            graphics quality for this run, not stored: " + string.Join(", ", QualityLevel.Names.Select((n, i) => $"{i} {n}")));
         w.WriteLine("  --fly                  free camera");
         w.WriteLine("  --bare                 the city alone: nobody in it, free camera (for benchmarks)");
         w.WriteLine("  --blasts N             N explosion effects a second ahead of the player (for benchmarks)");
         w.WriteLine("  --pose X,Y,Z,YAW,PITCH start pose of the free camera");
+        w.WriteLine("  --navmesh              draw where people can walk: pavements blue, open ground green, crossings yellow, road red");
         w.WriteLine("  --size WxH             window size (default 1280x720)");
         w.WriteLine("  --fullscreen           start in full screen (F11 or Alt+Enter toggles)");
         w.WriteLine("  --no-vsync             do not wait for the display between frames");
@@ -90,6 +95,7 @@ public static class CommandLine
                 case "--fullscreen": options.fullscreen = true; break;
                 case "--no-vsync": options.vsync = false; break;
                 case "--verbose": options.verbose = true; break;
+                case "--navmesh": start.navmesh = true; break;
                 case "--scene":
                 {
                     if (!TryInt(Value(), out int n)) return "--scene needs a build index";
@@ -144,6 +150,14 @@ public static class CommandLine
                     break;
                 }
                 case "--new-game": start.newGame = true; break;
+                case "--showcase":
+                {
+                    var v = Value();
+                    if (v is null || (v != "list" && Showcases.Find(v) is null))
+                        return (v is null ? "--showcase needs a name: " : $"--showcase {v}: no such showcase (") + string.Join(", ", Showcases.Names) + (v is null ? "" : ")") + ", or list";
+                    start.showcase = v;
+                    break;
+                }
                 case "--in-vehicle":
                 {
                     var v = Value();
@@ -155,6 +169,11 @@ public static class CommandLine
                 case "--give-money":
                     if (!TryInt(Value(), out int cash) || cash < 1) return "--give-money needs a positive whole number";
                     start.giveMoney = cash;
+                    break;
+                case "--quality":
+                    if (!TryInt(Value(), out int q) || q < 0 || q >= QualityLevel.Table.Length)
+                        return "--quality needs a level: " + string.Join(", ", QualityLevel.Names.Select((n, i) => $"{i} {n}"));
+                    start.quality = q;
                     break;
                 case "--blasts":
                     if (!TryInt(Value(), out int blasts) || blasts < 1 || blasts > 100) return "--blasts needs a count from 1 to 100";

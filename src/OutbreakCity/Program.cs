@@ -7,8 +7,9 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>The whole program; tests call it in-process.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>The whole program; tests call it in-process. <paramref name="afterStart"/> runs once the first scene
+    /// is built, before the first frame (the benchmark adds its load there).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action? afterStart = null)
     {
         GameSetup.RegisterEngineData();
         GameLoop.Reset();
@@ -16,6 +17,11 @@ public static class Program
         string? error = CommandLine.Parse(args, out var options, out var start, out bool help);
         if (help) { stdout.Write(CommandLine.HelpText()); return ExitCode.Done; }
         if (error is not null) return Fail(stderr, error);
+        if (start.showcase == "list")
+        {
+            foreach (var s in Game.Scenes.Showcase.Showcases.All) stdout.WriteLine($"{s.name,-12} {s.about}");
+            return 0;
+        }
 
         if (start.mapFile is not null) return WriteMap(options.seed, start.mapFile, stderr);
 
@@ -54,7 +60,7 @@ public static class Program
         try
         {
             using (platform)
-                return HostRunner.Run(options, platform, host => GameSetup.Start(host, start), script);
+                return HostRunner.Run(options, platform, host => { GameSetup.Start(host, start); afterStart?.Invoke(); }, script);
         }
         finally
         {

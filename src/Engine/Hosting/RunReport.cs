@@ -36,9 +36,18 @@ public static class RunReport
         public readonly TimeHistogram frameMs = new();
         /// <summary>Simulation (everything but drawing) and drawing per frame.</summary>
         public readonly TimeHistogram simMs = new(), drawMs = new();
+        /// <summary>Frame times from <see cref="settledFrom"/> on.</summary>
+        public readonly TimeHistogram settledFrameMs = new();
         public double firstFrameSeconds;
         public int inputEvents;
+        /// <summary>The first frame drawn once <see cref="SettledAfterSeconds"/> of the clock had passed (−1 before).</summary>
+        public int settledFrom = -1;
+        /// <summary>The process's processor time (every thread, the software renderer's too) when the settled frames began, and at the end.</summary>
+        public double settledCpuMs, endCpuMs;
     }
+
+    /// <summary>The first seconds after loading warm caches and code up; the settled figures leave them out.</summary>
+    public const double SettledAfterSeconds = 2.0;
 
     public static JsonObject Build(Stats s)
     {
@@ -59,6 +68,10 @@ public static class RunReport
             ["simMsP99"] = Math.Round(s.simMs.Percentile(0.99), 4),
             ["drawMsMedian"] = Math.Round(s.drawMs.Percentile(0.5), 4),
             ["drawMsP99"] = Math.Round(s.drawMs.Percentile(0.99), 4),
+            ["frameMsMedianSettled"] = Math.Round(s.settledFrameMs.Percentile(0.5), 4),
+            ["frameMsP99Settled"] = Math.Round(s.settledFrameMs.Percentile(0.99), 4),
+            // What a frame costs the machine, whatever else runs on it: processor time of every thread per settled frame.
+            ["cpuMsPerFrameSettled"] = s.settledFrom >= 0 && s.frames > s.settledFrom ? Math.Round((s.endCpuMs - s.settledCpuMs) / (s.frames - s.settledFrom), 3) : 0,
             ["fps"] = s.wallSeconds > 0 ? Math.Round(s.frames / s.wallSeconds, 2) : 0,
             ["firstFrameSeconds"] = Math.Round(s.firstFrameSeconds, 3),
             ["peakMemoryMb"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),

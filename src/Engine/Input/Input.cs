@@ -44,7 +44,6 @@ public static partial class Input
     {
         defaultBindings = table;
         bindings = table();
-        // Its names are known at once: a script is checked against them before the first frame.
         RebuildBindings();
     }
     private static readonly Dictionary<string, Control> controls = new(StringComparer.Ordinal);

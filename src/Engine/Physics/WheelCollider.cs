@@ -11,41 +11,51 @@ public struct JointSpring
 }
 
 /// <summary>
-/// Tyre friction by slip: rises from 0 to the extremum, then falls to the asymptote and stays.
-/// The force is the curve's value times <see cref="stiffness"/> times the wheel's load.
+/// Tyre friction by slip, read as a shape: the tyre holds its full grip up to the extremum's slip, and past it the
+/// grip falls smoothly to the asymptote's share of it by the asymptote's slip and stays there. What the tyre can
+/// push at most is that shape times <see cref="stiffness"/> times the wheel's load.
 /// </summary>
 public struct WheelFrictionCurve
 {
     public float extremumSlip, extremumValue, asymptoteSlip, asymptoteValue, stiffness;
 
-    /// <summary>The curve's value at a slip (sign kept).</summary>
+    /// <summary>
+    /// Share of the peak kept while sliding past the asymptote's slip, 0..1: the asymptote over the extremum. A sliding
+    /// tyre never grips better than at its peak, so an asymptote above the extremum is a share written on a larger scale
+    /// (50 or 5000 for a half, 7500 for three quarters, as some vehicles' settings give it) and is read by its leading
+    /// digits: the value over the next power of ten.
+    /// </summary>
+    public readonly float slideShare
+    {
+        get
+        {
+            float peak = MathF.Abs(extremumValue), tail = MathF.Abs(asymptoteValue);
+            if (!float.IsFinite(peak) || !float.IsFinite(tail) || peak <= 0f) return 0f;
+            if (tail <= peak) return tail / peak;
+            return tail / MathF.Pow(10f, MathF.Ceiling(MathF.Log10(tail)));
+        }
+    }
+
+    /// <summary>Share of its grip the tyre has at a slip (either sign): 1 up to the extremum, then down to <see cref="slideShare"/>.</summary>
     public readonly float Evaluate(float slip)
     {
         float s = MathF.Abs(slip);
-        if (!float.IsFinite(s)) return 0f;
-        float ext = MathF.Max(extremumSlip, 1e-4f);
-        float v;
-        if (s <= ext)
-        {
-            float t = s / ext;
-            v = extremumValue * t * (2f - t); // eases into the peak
-        }
-        else
-        {
-            float asym = MathF.Max(asymptoteSlip, ext + 1e-4f);
-            if (s >= asym) v = asymptoteValue;
-            else
-            {
-                float t = (s - ext) / (asym - ext);
-                v = extremumValue + (asymptoteValue - extremumValue) * t * t * (3f - 2f * t);
-            }
-        }
-        return slip < 0f ? -v : v;
+        if (!float.IsFinite(s) || !(MathF.Abs(extremumValue) > 0f)) return 0f;
+        float ext = MathF.Max(extremumSlip, 0f);
+        if (s <= ext) return 1f;
+        float share = slideShare;
+        float asym = MathF.Max(asymptoteSlip, ext + 1e-4f);
+        if (s >= asym) return share;
+        float t = (s - ext) / (asym - ext);
+        return 1f + (share - 1f) * t * t * (3f - 2f * t);
     }
 
-    /// <summary>What the tyre holds while barely slipping: never less than the peak, so a parked car stays put.</summary>
-    internal readonly float Grip(float slip) =>
-        MathF.Abs(slip) < extremumSlip ? MathF.Abs(extremumValue) : MathF.Abs(Evaluate(slip));
+    /// <summary>Newtons the tyre can push at a slip under a load.</summary>
+    internal readonly float Limit(float slip, float load)
+    {
+        float k = MathF.Abs(stiffness);
+        return float.IsFinite(k) ? Evaluate(slip) * k * load : 0f;
+    }
 }
 
 /// <summary>What a wheel stands on this physics step.</summary>
@@ -59,7 +69,9 @@ public struct WheelHit
 /// <summary>
 /// A wheel with suspension on the rigid body of an ancestor: each physics step a downward cast
 /// (ignoring its own vehicle, triggers and the wheels' layer) gives a spring–damper load, and the
-/// friction curves, motor and brake torques push the body at the contact point.
+/// friction curves, motor and brake torques push the body at the contact point. The forward and sideways
+/// pushes share one friction ellipse whose radii are what each curve allows: a locked or spinning wheel
+/// spends its grip along its rolling direction and has little left to hold a slide.
 /// </summary>
 public sealed class WheelCollider : Component
 {
@@ -211,7 +223,7 @@ public sealed class WheelCollider : Component
         var up = transform.up;
         var mount = transform.TransformPoint(center);
         int mask = groundMask & ~(1 << gameObject.layer);
-        if (!PhysicsWorld.Raycast(mount, -up, out var ray, dist + r, mask, QueryTriggerInteraction.Ignore, body))
+        if (!PhysicsWorld.GroundCast(body, mount, -up, out var ray, dist + r, mask))
         {
             Lift(dist);
             return;
@@ -259,8 +271,8 @@ public sealed class WheelCollider : Component
         var vRel = RelativeVelocity(stepBody!, stepOther, h.point);
         h.forwardSlip = spin * stepRadius - Vector3.Dot(vRel, h.forwardDir); // m/s: rim over ground
         h.sidewaysSlip = Vector3.Dot(vRel, h.sidewaysDir); // m/s, positive sliding right
-        capF = forwardFriction.Grip(h.forwardSlip) * MathF.Abs(forwardFriction.stiffness) * h.force * dt;
-        capS = sidewaysFriction.Grip(h.sidewaysSlip) * MathF.Abs(sidewaysFriction.stiffness) * h.force * dt;
+        capF = forwardFriction.Limit(h.forwardSlip, h.force) * dt;
+        capS = sidewaysFriction.Limit(h.sidewaysSlip, h.force) * dt;
     }
 
     private void Lift(float dist)
@@ -271,7 +283,12 @@ public sealed class WheelCollider : Component
         groundBody = null;
     }
 
-    /// <summary>One round of the tyre: cancel the slide and match the rim to the ground, each up to what the tyre holds.</summary>
+    /// <summary>
+    /// One round of the tyre: what would cancel the slide and match the rim to the ground, together held inside the
+    /// friction ellipse. Both are asked from the same motion, so a wheel whose rim is far from the ground's speed (locked
+    /// or spinning) pushes mostly along its rolling direction, as a sliding tyre does. A wheel its brake holds still
+    /// drags the body as if it could not turn, as long as the brake can take the pull.
+    /// </summary>
     private void SolveTyre()
     {
         var jb = stepBody!;
@@ -279,22 +296,41 @@ public sealed class WheelCollider : Component
         ref var h = ref groundHit;
         float r = stepRadius;
 
-        float vS = Vector3.Dot(RelativeVelocity(jb, other, h.point), h.sidewaysDir);
-        float totalS = Math.Clamp(sumS - vS / kS, -capS, capS);
-        if (totalS != sumS) Push(jb, other, h.sidewaysDir * (totalS - sumS), h.point, stepWakes);
-        sumS = totalS;
-
-        float vF = Vector3.Dot(RelativeVelocity(jb, other, h.point), h.forwardDir);
-        float want = (spin * r - vF) / (kF + r * r / stepInertia);
-        float totalF = Math.Clamp(sumF + want, -capF, capF);
-        float d = totalF - sumF;
-        sumF = totalF;
-        if (d != 0f)
+        var v = RelativeVelocity(jb, other, h.point);
+        float wantS = -Vector3.Dot(v, h.sidewaysDir) / kS;
+        float mismatch = spin * r - Vector3.Dot(v, h.forwardDir);
+        bool held = spin == 0f && brakeLeft > 0f;
+        var (totalS, totalF) = Ellipse(wantS, mismatch / (held ? kF : kF + r * r / stepInertia));
+        float dF = totalF - sumF;
+        if (held)
         {
-            Push(jb, other, h.forwardDir * d, h.point, stepWakes);
-            spin -= d * r / stepInertia;
+            if (MathF.Abs(dF) * r <= brakeLeft) brakeLeft -= MathF.Abs(dF) * r;
+            else
+            {
+                // The brake slips: the wheel turns with the tyre after all.
+                held = false;
+                (totalS, totalF) = Ellipse(wantS, mismatch / (kF + r * r / stepInertia));
+                dF = totalF - sumF;
+            }
         }
+        float dS = totalS - sumS;
+        sumS = totalS;
+        sumF = totalF;
+        if (dS != 0f || dF != 0f) Push(jb, other, h.sidewaysDir * dS + h.forwardDir * dF, h.point, stepWakes);
+        if (!held) spin -= dF * r / stepInertia;
         ApplyBrake();
+    }
+
+    /// <summary>This step's sideways and forward totals after adding what is wanted, scaled back onto the friction ellipse.</summary>
+    private (float sideways, float forward) Ellipse(float wantS, float wantF)
+    {
+        float totalS = capS > 0f ? sumS + wantS : 0f;
+        float totalF = capF > 0f ? sumF + wantF : 0f;
+        float es = capS > 0f ? totalS / capS : 0f, ef = capF > 0f ? totalF / capF : 0f;
+        float e = es * es + ef * ef;
+        if (e <= 1f) return (totalS, totalF);
+        float scale = 1f / MathF.Sqrt(e);
+        return (totalS * scale, totalF * scale);
     }
 
     /// <summary>Brakes towards standstill with what is left of this step's brake, never past it.</summary>

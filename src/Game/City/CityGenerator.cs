@@ -38,6 +38,7 @@ public static class CityGenerator
 
         var grid = new Grid(city);
         BuildNetwork(city, grid, rng);
+        AddCrossings(city);
         BuildBlocks(city, grid, rng);
         BuildStreetProps(city, rng);
         BuildPlaces(city, rng);
@@ -170,6 +171,35 @@ public static class CityGenerator
                     c.trafficLights.Add(new TrafficLightPost(j, w, pos, Yaw(arm.dir)));
                 }
             }
+    }
+
+    /// <summary>How far a crossing starts from its junction's edge, and how deep it is along the road.</summary>
+    public const float CrossingGap = 0.3f, CrossingDepth = 3.6f;
+
+    /// <summary>A crossing on every arm of every junction, across the whole road, just outside the junction.</summary>
+    private static void AddCrossings(CityLayout c)
+    {
+        var net = c.network;
+        for (int j = 0; j < net.junctions.Count; j++)
+        {
+            var r = c.junctionAreas[j];
+            var centre = net.junctions[j].position;
+            foreach (var w in net.junctions[j].ways)
+            {
+                var seg = c.roadSegments[w.path];
+                Vector3 dir = Vector3.Normalize(net.EndPosition(w) - centre);
+                if (MathF.Abs(dir.Z) > 0.5f)
+                {
+                    float z0 = centre.Z + MathF.Sign(dir.Z) * (r.depth * 0.5f + CrossingGap), z1 = z0 + MathF.Sign(dir.Z) * CrossingDepth;
+                    c.crossings.Add(new AreaRect(seg.minX, MathF.Min(z0, z1), seg.maxX, MathF.Max(z0, z1)));
+                }
+                else
+                {
+                    float x0 = centre.X + MathF.Sign(dir.X) * (r.width * 0.5f + CrossingGap), x1 = x0 + MathF.Sign(dir.X) * CrossingDepth;
+                    c.crossings.Add(new AreaRect(MathF.Min(x0, x1), seg.minZ, MathF.Max(x0, x1), seg.maxZ));
+                }
+            }
+        }
     }
 
     private static int AddPath(RoadNetwork net, int ja, int jb, int oneWay)

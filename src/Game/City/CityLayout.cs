@@ -34,6 +34,8 @@ public sealed class CityLayout
     /// <summary>Road surfaces: one per path (segment between junctions), then one per junction.</summary>
     public readonly List<AreaRect> roadSegments = new();
     public readonly List<AreaRect> junctionAreas = new();
+    /// <summary>The zebra crossings: a strip across the road on every arm of every junction, just outside it.</summary>
+    public readonly List<AreaRect> crossings = new();
     public readonly List<CityBlock> blocks = new();
     public readonly List<CityBuilding> buildings = new();
     public readonly List<CityProp> props = new();

@@ -14,19 +14,19 @@ public static class Hud
     /// <summary>Visible width of the bars; the pictures are wider so the fills of a full bar (¼ and ⅛) fill the frame.</summary>
     public const float BarWidth = 264f;
 
+    // Only keys that do something: a key joins this list with the feature that reads it.
     public static readonly string[] Controls =
     [
-        "W A S D  -  move",
-        "Mouse  -  look",
+        "W A S D  -  move     Mouse  -  look",
         "Left button  -  shoot     Right button  -  aim",
-        "Shift  -  sprint     Space  -  jump",
-        "C / Ctrl  -  crouch     R  -  reload",
-        "G  -  grenade     Q  -  weapons     1-9  -  pick a weapon",
-        "E / F  -  use, get in and out",
+        "Shift  -  sprint     C / Ctrl  -  crouch     R  -  reload",
+        "Q  -  weapons     Tab / wheel  -  next     1-9, 0  -  pick one",
+        "E / F  -  get in and out",
         "Driving: W / S  -  throttle, brake     A / D  -  steer",
-        "Space  -  hand brake     Shift  -  boost     H  -  horn     V  -  view",
-        "Helicopter: Space / Ctrl  -  up, down     Tank: mouse aims, click fires",
-        "M  -  map     Esc  -  free the cursor",
+        "Space  -  hand brake     Shift  -  boost     H  -  horn     V  -  view     L  -  police lights",
+        "Helicopter: Space / Ctrl  -  up, down     W A S D, Z / X  -  fly",
+        "Tank: W A S D  -  drive     mouse  -  aim     click  -  fire     Tab  -  launcher",
+        "Esc  -  free the cursor     F11  -  full screen     F12  -  screenshot",
         "F10 / O  -  settings     F1  -  this help",
     ];
 
@@ -35,10 +35,16 @@ public static class Hud
 
     private static readonly Lazy<AudioClip> moneyClip = new(UiSounds.Money), winClip = new(UiSounds.MissionWon);
 
-    public static GameObject Build(GameManager gm, PlayerManager pm, Settings? settings)
+    /// <summary>The HUD; with the player given, his red flash when hurt is on him and draws under the rest.</summary>
+    public static GameObject Build(GameManager gm, PlayerManager pm, Settings? settings, GameObject? player = null)
     {
         var root = new GameObject("HUD");
         root.AddComponent<Canvas>(c => { c.sortOrder = 10; c.matchWidthOrHeight = 1f; });
+        if (player is not null)
+        {
+            var blood = BloodScreen.BuildPicture(root.transform);
+            player.AddComponent<BloodScreen>(b => b.gridBlood = blood);
+        }
 
         var tps = RectTransform.Create("TPS_UI", root.transform).Stretch().gameObject;
         var health = RectTransform.Create("HealthBar", root.transform).Stretch().gameObject;
@@ -64,15 +70,19 @@ public static class Hud
         // Cash and kills.
         var cashBox = Box("Cash", status.transform, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(230f, 52f), Backing, new Vector2(1f, 1f));
         pm.moneyText = Label(cashBox.transform, "Money", 36, TextAnchor.MiddleRight, CashColor, "$0");
-        var kills = Box("Kills", status.transform, new Vector2(1f, 1f), new Vector2(-85f, -100f), new Vector2(130f, 40f), Backing);
+        // The right-hand column: cash, kills, help and settings, all flush with the same edge.
+        var kills = Box("Kills", status.transform, new Vector2(1f, 1f), new Vector2(-20f, -84f), new Vector2(130f, 40f), Backing, new Vector2(1f, 1f));
         Label(kills.transform, "Title", 16, TextAnchor.MiddleLeft, LabelColor, "KILLS");
         pm.zombieText = Label(kills.transform, "Count", 26, TextAnchor.MiddleRight, Accent, "0");
         pm.zombiePanel = kills;
 
-        // Rounds of the weapon in hand, over the weapon button.
-        var ammo = RectTransform.Create("Ammo", tps.transform).Place(new Vector2(1f, 0f), new Vector2(-24f, 118f), new Vector2(150f, 40f), new Vector2(1f, 0f));
-        pm.ammoText = Label(ammo.transform, "Rounds", 30, TextAnchor.MiddleCenter, LabelColor);
-        pm.ammoText.text = "";
+        // Rounds of the weapon in hand: shown once, on the weapon button when there is one.
+        if (pm.ammoText is null)
+        {
+            var ammo = RectTransform.Create("Ammo", tps.transform).Place(new Vector2(1f, 0f), new Vector2(-24f, 118f), new Vector2(150f, 40f), new Vector2(1f, 0f));
+            pm.ammoText = Label(ammo.transform, "Rounds", 30, TextAnchor.MiddleCenter, LabelColor);
+            pm.ammoText.text = "";
+        }
 
         // Score popups: they start under the middle of the screen's top and fly into the cash.
         var layer = RectTransform.Create("Scores", status.transform).Stretch();
@@ -87,12 +97,12 @@ public static class Hud
         var help = BuildHelp(root.transform);
         gm.helpPanel = help;
         root.AddComponent<HudKeys>(k => k.helpPanel = help);
-        TextButton(tps.transform, "Help Button", new Vector2(1f, 1f), new Vector2(-20f, -146f), new Vector2(130f, 34f), "Help  F1", () => help.SetActive(!help.activeSelf), new Vector2(1f, 1f));
+        TextButton(tps.transform, "Help Button", new Vector2(1f, 1f), new Vector2(-20f, -136f), new Vector2(130f, 34f), "Help  F1", () => help.SetActive(!help.activeSelf), new Vector2(1f, 1f));
 
         if (settings is not null)
         {
             SettingsPanel.Build(settings, root.transform);
-            TextButton(tps.transform, "Settings Button", new Vector2(1f, 1f), new Vector2(-20f, -186f), new Vector2(130f, 34f), "Settings  F10", settings.OpenSettings, new Vector2(1f, 1f));
+            TextButton(tps.transform, "Settings Button", new Vector2(1f, 1f), new Vector2(-20f, -176f), new Vector2(130f, 34f), "Settings  F10", settings.OpenSettings, new Vector2(1f, 1f));
         }
 
         gm.TPS_UI = tps;

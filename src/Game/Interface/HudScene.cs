@@ -12,7 +12,7 @@ public static class HudScene
     /// <summary>How far the player's cars keep from the helicopter's pad.</summary>
     private const float PadClear = 9f;
 
-    public static GameObject Wire(CityLayout layout, GameManager gm, PlayerManager pm, CameraHandler rig)
+    public static GameObject Wire(CityLayout layout, GameManager gm, PlayerManager pm, CameraHandler rig, GameObject? player = null)
     {
         var settings = gm.GetComponent<Settings>() ?? gm.gameObject.AddComponent<Settings>();
         settings.camHandler = rig;
@@ -29,7 +29,7 @@ public static class HudScene
         foreach (var p in layout.PlacesOf(PlaceKind.BaseCarPlace).OrderBy(p => p.name, StringComparer.Ordinal))
             if (pad is not { } at || Vector3.Distance(at, p.position) > PadClear)
                 pm.respOurCar.Add(Marker(p.name, places.transform, p));
-        return Hud.Build(gm, pm, settings);
+        return Hud.Build(gm, pm, settings, player);
     }
 
     private static Transform Marker(string name, Transform parent, CityPlace place)

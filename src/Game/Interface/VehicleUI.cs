@@ -32,10 +32,13 @@ public static class VehicleUI
         // Left of the weapon button, which stays on screen.
         var dial = Box("Tachometer", car.transform, new Vector2(1f, 0f), new Vector2(-190f, 20f), new Vector2(230f, 230f), new Vector2(1f, 0f), Color.white);
         dial.GetComponent<Image>()!.sprite = DialSprite(128);
-        var needle = RectTransform.Create("Needle", dial.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6f, 92f), new Vector2(0.5f, 0f));
+        Scale(dial.transform);
+        // Shorter than the scale's numbers, so the needle never hides what it points at.
+        var needle = RectTransform.Create("Needle", dial.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6f, 62f), new Vector2(0.5f, 0f));
         needle.gameObject.AddComponent<Image>(i => { i.color = accent; i.raycastTarget = false; });
         var speed = Label(dial.transform, "Speed", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(140f, 44f), 38);
-        Label(dial.transform, "Unit", new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(100f, 22f), 15).text = "km/h";
+        // The number is the game's speed (metres a second × 2.7), not km/h: the label claims no unit it is not.
+        Label(dial.transform, "Unit", new Vector2(0.5f, 0.3f), new Vector2(0f, -28f), new Vector2(80f, 16f), 12).text = "SPEED";
         var gear = Label(dial.transform, "Gear", new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(60f, 40f), 30);
         gear.text = "N";
         hub.speedText = speed;
@@ -52,16 +55,20 @@ public static class VehicleUI
         exit.GetComponent<Button>()!.onClick += () => Player()?.RequestUse();
         hub.outVeh = exit;
 
-        var heli = Box("Heli Height", car.transform, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(260f, 58f), new Vector2(0.5f, 1f), panel);
-        Label(heli.transform, "Title", new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(90f, 40f), 18, new Vector2(0f, 0.5f)).text = "HEIGHT";
-        hub.heightText = Label(heli.transform, "Height", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(120f, 40f), 28, new Vector2(1f, 0.5f));
+        // The helicopter's own readout in place of the car's dial: height over the streets and climb.
+        var heli = Box("Heli Height", car.transform, new Vector2(1f, 0f), new Vector2(-190f, 20f), new Vector2(230f, 120f), new Vector2(1f, 0f), panel);
+        Label(heli.transform, "Title", new Vector2(0f, 1f), new Vector2(12f, -8f), new Vector2(100f, 40f), 18, new Vector2(0f, 1f)).text = "HEIGHT";
+        hub.heightText = Label(heli.transform, "Height", new Vector2(1f, 1f), new Vector2(-44f, -8f), new Vector2(110f, 40f), 30, new Vector2(1f, 1f));
+        Label(heli.transform, "Unit", new Vector2(1f, 1f), new Vector2(-12f, -8f), new Vector2(30f, 40f), 18, new Vector2(1f, 1f)).text = "m";
+        Label(heli.transform, "Climb Title", new Vector2(0f, 0f), new Vector2(12f, 10f), new Vector2(100f, 40f), 18, new Vector2(0f, 0f)).text = "CLIMB";
+        var climb = Label(heli.transform, "Climb", new Vector2(1f, 0f), new Vector2(-12f, 10f), new Vector2(140f, 40f), 24, new Vector2(1f, 0f));
         heli.SetActive(false);
 
         var lights = Button(car.transform, "Police Lights", "LIGHTS", new Vector2(1f, 0f), new Vector2(-440f, 110f), new Vector2(120f, 50f), new Vector2(1f, 0f));
         lights.GetComponent<Button>()!.onClick += () => Player()?.Light();
         lights.SetActive(false);
 
-        car.AddComponent<Dashboard>(d => { d.nitro = nitro.GetComponent<Button>(); d.heliPanel = heli; d.lights = lights; });
+        car.AddComponent<Dashboard>(d => { d.nitro = nitro.GetComponent<Button>(); d.heliPanel = heli; d.lights = lights; d.dial = dial; d.climbText = climb; });
         car.SetActive(false);
         return car;
     }
@@ -75,19 +82,37 @@ public static class VehicleUI
         fire.GetComponent<Button>()!.onClick += () => EngineObject.FindObjectOfType<TankController>()?.FireWeapon();
         var gun = Button(tank.transform, "Switch Gun", "GUN  (Tab)", new Vector2(1f, 0f), new Vector2(-180f, 30f), new Vector2(130f, 56f), new Vector2(1f, 0f));
         gun.GetComponent<Button>()!.onClick += () => EngineObject.FindObjectOfType<TankController>()?.SwitchGun();
-        // The gun sight in the middle of the view.
-        var sight = RectTransform.Create("Sight", tank.transform).Place(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(34f, 34f));
+        // The gun sight, where the launcher in use points.
+        var sight = RectTransform.Create("Sight", tank.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 34f));
         sight.gameObject.AddComponent<Image>(i => { i.sprite = DialSprite(64, 0.12f); i.color = new Color(1f, 1f, 1f, 0.7f); i.raycastTarget = false; });
+        sight.gameObject.AddComponent<TankSight>(s => s.canvas = parent.GetComponentInParent<Canvas>());
         tank.SetActive(false);
         return tank;
     }
 
     private static GameObject BuildGetIn(Transform parent)
     {
-        var button = Button(parent, "Get In", "GET IN  (E)", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(190f, 60f), new Vector2(0.5f, 0f));
+        // Over the weapon button, clear of the hero in the middle of the screen.
+        var button = Button(parent, "Get In", "GET IN  (E)", new Vector2(1f, 0f), new Vector2(-24f, 130f), new Vector2(190f, 60f), new Vector2(1f, 0f));
         button.GetComponent<Button>()!.onClick += () => Player()?.RequestUse();
         button.SetActive(false);
         return button;
+    }
+
+    /// <summary>The tachometer's scale: a tick every 500 turns a minute along the needle's sweep, thousands numbered.</summary>
+    private static void Scale(Transform dial)
+    {
+        for (int rpm = 0; rpm <= 5500; rpm += 500)
+        {
+            float a = GameUI.NeedleAngle(rpm) * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
+            bool major = rpm % 1000 == 0;
+            var tick = RectTransform.Create("Tick", dial).Place(new Vector2(0.5f, 0.5f), dir * 100f, new Vector2(3f, major ? 14f : 8f));
+            tick.transform.localRotation = Quat.Euler(0f, 0f, -GameUI.NeedleAngle(rpm));
+            tick.gameObject.AddComponent<Image>(i => { i.color = major ? label : new Color(0.7f, 0.72f, 0.75f); i.raycastTarget = false; });
+            if (major) Label(dial, "Mark", new Vector2(0.5f, 0.5f), dir * 80f, new Vector2(30f, 24f), 16).text = (rpm / 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        Label(dial, "Scale Unit", new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(120f, 20f), 12).text = "x1000 rpm";
     }
 
     private static GameObject Box(string name, Transform parent, Vector2 anchor, Vector2 at, Vector2 size, Vector2 pivot, Color color) =>

@@ -45,6 +45,8 @@ public static class WeaponUI
         var button = Box("Weapon Button", root.transform, new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 90f), new Vector2(1f, 0f), panelColor);
         var picture = Icon(button.transform, new Vector2(0.5f, 0.58f), new Vector2(120f, 60f), WeaponModels.Icon(WeaponCatalog.FistsId));
         var ammo = Label(button.transform, "Rounds", new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(140f, 24f), 18, new Vector2(0.5f, 0f));
+        // The one rounds readout of the screen: the progress readout writes the same count here.
+        if (manager is not null) manager.ammoText ??= ammo;
 
         var panel = Box("Selector", root.transform, new Vector2(1f, 0f), new Vector2(-190f, 24f), new Vector2(560f, 250f), new Vector2(1f, 0f), panelColor);
         var selector = button.AddComponent<AnimationWeapon>(a =>

@@ -12,7 +12,8 @@ public sealed class CameraValues
     public float y_rotate_speed = 8f, x_rotate_speed = 8f;
     public float minAngle = -35f, maxAngle = 35f;
     public float normalZ = -3f, normalX = 0.5f, normalY = 1.6f;
-    public float aimZ = -0.5f, aimX = 0.85f;
+    // Far enough back that the hero stays on screen beside the crosshair, not a shoulder filling the view.
+    public float aimZ = -1.8f, aimX = 0.75f;
     public float crouchY = 1.1f;
     public float scopeZ = 0.4f, scopeX = 0.3f, scopeY = 1.6f, scopeFOV = 18f;
     public float normalFOV = 60f;

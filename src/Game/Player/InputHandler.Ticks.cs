@@ -139,15 +139,23 @@ public sealed partial class InputHandler
         pickInput = mouse ? NumberKey() : -1;
     }
 
+    /// <summary>How far the crosshair finds what it points at when the weapon's own range is shorter.</summary>
+    public const float AimReach = 300f;
+
+    // The aim point is what lies under the crosshair: along the camera's own ray, from the hero's depth
+    // on (what stands between the camera and him is not aimed at), out to the weapon's reach.
     private void AimPosition()
     {
-        var c = camHandler?.camObst;
+        var c = camHandler?.mainCamera?.transform ?? camHandler?.camObst;
         if (c is null) return;
+        var s = states!;
         var dir = c.forward;
-        var origin = c.position + dir * 3f;
-        var aim = origin + dir * 30f;
-        if (Physics.Raycast(origin, dir, out var hit, 100f, states!.ignoreLayers, QueryTriggerInteraction.Ignore)) aim = hit.point;
-        states!.inp.aimPosition = aim;
+        var body = s.a_hook?.aimPivot?.position ?? s.transform.position + new Vector3(0f, 1.4f, 0f);
+        var origin = c.position + dir * MathF.Max(0f, Vector3.Dot(body - c.position, dir));
+        float reach = MathF.Max(AimReach, s.curWeapon?.w_actual.range ?? 0f);
+        var aim = origin + dir * reach;
+        if (Physics.Raycast(origin, dir, out var hit, reach, s.ignoreLayers, QueryTriggerInteraction.Ignore)) aim = hit.point;
+        s.inp.aimPosition = aim;
     }
 
     private void HandleStates()

@@ -95,6 +95,8 @@ public sealed partial class StatesManager
             if (isAI && realExpl) ListScore(KillScore);
             return;
         }
+        // A body already dead feels nothing: no flash, no cry, no flinch.
+        if (states.isDead) return;
         Hurt();
         if (GameRandom.Range(0, 5) > 2) PlayAudioShot(hitAudio, 1f);
         HurtAnimation();

@@ -2,6 +2,7 @@ using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.City;
 using OutbreakCity.Game.Content.City;
+using OutbreakCity.Game.Content.Vehicles;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.World;
@@ -75,11 +76,19 @@ public static class CityScene
         ServiceReports.Attach(session);
         var layout = CityGenerator.Generate(GameRandom.seed);
         session.city = layout;
+        // The walkways are pure data: they are worked out on the side while the city's objects are made.
+        var walkways = Task.Run(() => CityWalkways.Build(layout));
+        // So are the cars' shared meshes and sounds, ready when the parked cars are placed.
+        VehicleContent.WarmUp();
         yield return 0.2f;
         BuiltCity? built = null;
         foreach (float p in CityBuilder.BuildSteps(layout, null, b => built = b))
-            yield return 0.2f + p * 0.7f;
+            yield return 0.2f + p * 0.65f;
         session.cityRoot = built?.root;
+        // Without walkways nobody finds a way, but the city still stands: the error is counted, the load goes on.
+        try { CityWalkways.PutInPlay(walkways.GetAwaiter().GetResult(), options.navmesh); }
+        catch (Exception e) { GameLoop.Report(e, null); }
+        yield return 0.9f;
 
         var sun = new GameObject("Sun");
         sun.transform.rotation = Quat.Euler(50f, -30f, 0f);
@@ -87,10 +96,12 @@ public static class CityScene
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.74f, 0.8f, 0.87f);
         RenderSettings.fogDensity = 0.0022f;
+        CityLook.Apply(RenderSettings.sun);
 
         if (options.bare)
         {
             AddFreeCamera(layout, null, options.flyPose);
+            if (options.quality is int level) QualityLevel.Apply(level);
             yield return 1f;
             yield break;
         }
@@ -108,7 +119,7 @@ public static class CityScene
                 BurnableCrate.Stack(range.position + Vector3.Transform(new Vector3(-3.5f, 0f, 5.5f), rot), range.yaw, null);
             });
         var hubObject = new GameObject("GameManager");
-        hubObject.AddComponent<Settings>(s => s.city = session.cityRoot);
+        hubObject.AddComponent<Settings>(s => { s.city = session.cityRoot; s.qualityForRun = options.quality; });
         var hub = hubObject.AddComponent<GameManager>();
         var manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
         var spawn = StartOf(layout, options);
@@ -127,9 +138,12 @@ public static class CityScene
         hub.mainCamera = rig.mainCamera;
         rig.mainCamera!.farClipPlane = 1500f;
         rig.mainCamera.backgroundColor = RenderSettings.skyHorizon;
-        HudScene.Wire(layout, hub, manager, rig);
+        HudScene.Wire(layout, hub, manager, rig, player);
         SceneManager.BuildPart("vehicles", () => AddVehicles(layout, hub, player, spawn, options.inVehicle));
-        if (options.fly) AddFreeCamera(layout, rig, options.flyPose);
+        if (options.fly)
+        {
+            AddFreeCamera(layout, rig, options.flyPose);
+        }
         else player.AddComponent<CursorLock>();
         yield return 1f;
     }

@@ -22,6 +22,12 @@ public sealed class StartOptions
     public int? giveMoney;
     /// <summary>Start seated in a fresh vehicle of this kind on the straight road (--in-vehicle KIND).</summary>
     public string? inVehicle;
+    /// <summary>A small scene showing one thing at a time (--showcase NAME) instead of the city.</summary>
+    public string? showcase;
+    /// <summary>Graphics quality level for this run only, not stored (--quality N).</summary>
+    public int? quality;
+    /// <summary>Draws the navigation mesh over the city (--navmesh).</summary>
+    public bool navmesh;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
     /// <summary>A bot plays the run for this many seconds (--bot SECONDS).</summary>

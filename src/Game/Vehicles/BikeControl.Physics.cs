@@ -62,7 +62,8 @@ public sealed partial class BikeControl
             if (w.drive)
             {
                 if (MathF.Abs(col.rpm) > MathF.Abs(wantedRPM) || brake || accel == 0f || NeutralGear) col.motorTorque = 0f;
-                else if (Spinning(col)) col.motorTorque *= SpinLetOff;
+                // One tyre carries all the drive: it lets off as soon as the wheel spins past the peak of its grip.
+                else if (Traction.Spinning(col, col.forwardFriction.extremumSlip)) col.motorTorque *= Traction.LetOff;
                 else if ((currentGear > 0 && speed < s.LimitForwardSpeed) || (currentGear == 0 && speed < s.LimitBackwardSpeed))
                     col.motorTorque = torque + 0.9f * col.motorTorque;
                 else
@@ -80,13 +81,6 @@ public sealed partial class BikeControl
             engine.volume = Mathf.MoveTowards(engine.volume, MathF.Abs(accel) + 0.5f, 0.01f);
         }
     }
-
-    // One tyre carries all the drive: past the peak of its grip curve the wheel would only spin on the spot,
-    // so the drive lets off (not to nothing, which would stall the pull) until the tyre bites again. The slip is the
-    // one the tyre's grip is read from.
-    private const float SpinLetOff = 0.7f;
-    private static bool Spinning(WheelCollider col) =>
-        col.GetGroundHit(out var hit) && MathF.Abs(hit.forwardSlip) > col.forwardFriction.extremumSlip;
 
     // The body never rolls: its spin about its own forward axis is replaced by the turn that brings
     // its roll back to 0 (180 upside down) within this step.
@@ -169,12 +163,11 @@ public sealed partial class BikeControl
             Brake(w, col);
         }
 
-        if (rear)
-        {
-            float stiffness = s.stiffness / MathF.Max(slip, 0.01f);
-            col.forwardFriction = col.forwardFriction with { stiffness = stiffness };
-            col.sidewaysFriction = col.sidewaysFriction with { stiffness = stiffness };
-        }
+        // The rear's slip loosens it; both wheels hold as well as the ground they stood on last step lets them.
+        col.GetGroundHit(out var under);
+        float stiffness = (rear ? s.stiffness / MathF.Max(slip, 0.01f) : s.stiffness) * HitGround.Grip(s.hitGround, under.collider);
+        col.forwardFriction = col.forwardFriction with { stiffness = stiffness };
+        col.sidewaysFriction = col.sidewaysFriction with { stiffness = stiffness };
 
         Boost(dt);
 
@@ -277,13 +270,14 @@ public sealed partial class BikeControl
                 a.maxDistance = 50f;
                 a.spatialBlend = 1f;
                 a.rolloffMode = AudioRolloffMode.Linear;
+                a.outputAudioMixerGroup = AudioMixer.main.FindGroup("SFX");
             });
             Particle[i] = fx;
         }
         if (Particle[i] is not { } effect) return;
         var audio = effect.GetComponent<AudioSource>();
         var ps = effect.GetComponentInChildren<ParticleSystem>();
-        bool sliding = brake || MathF.Abs(hit.sidewaysSlip) > 0.6f;
+        bool sliding = brake || MathF.Abs(hit.sidewaysSlip) > 0.6f || HitGround.Spinning(hit);
         bool groundedSurface = HitGround.Apply(bikeSetting.hitGround, hit, brake, speed, audio, ps);
         if (groundedSurface && speed > 5f && !brake)
         {

@@ -32,6 +32,8 @@ public sealed partial class DriveVehicle
             motorRPM = Round(ai?.motorRPM ?? 0f),
             health = Round(health),
             position = new[] { Round(p.X), Round(p.Y), Round(p.Z) },
+            heading = Round(v.eulerAngles.Y),
+            slipAngle = Round(v.GetComponent<Rigidbody>() is { } body ? Traction.SlipAngle(body) : 0f),
         };
     }
 

@@ -28,7 +28,8 @@ public sealed class TankController : Component
     {
         if (TargetTank is not { } tank || !tank || GameTime.timeScale == 0f) return;
         if (Input.GetButton("FireTank")) FireWeapon();
-        if (Input.GetButton("SwitchGunTank")) SwitchGun();
+        // One launcher further per press: held, the key would spin through them every frame.
+        if (Input.GetButtonDown("SwitchGunTank")) SwitchGun();
         // Fired or switched into its own wreck this frame.
         if (TargetTank is null) return;
         tank.Move(new Vector2(Input.GetAxis("TankHor"), Input.GetAxis("TankVer")));

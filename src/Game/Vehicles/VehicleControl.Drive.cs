@@ -179,7 +179,7 @@ public sealed partial class VehicleControl
                 if (MathF.Abs(col.rpm) > MathF.Abs(wantedRPM)) col.motorTorque = 0f;
                 else if (brake || accel == 0f || NeutralGear) col.motorTorque = 0f;
                 else if ((currentGear > 0 && speed < s.LimitForwardSpeed) || (currentGear == 0 && speed < s.LimitBackwardSpeed))
-                    col.motorTorque = drive + 0.9f * col.motorTorque;
+                    col.motorTorque = Traction.Spinning(col, HitGround.SpinSlip) ? col.motorTorque * Traction.LetOff : drive + 0.9f * col.motorTorque;
                 else
                 {
                     col.motorTorque = 0f;
@@ -259,8 +259,9 @@ public sealed partial class VehicleControl
             w_rotate = w.rotation;
         }
 
-        // The floor keeps a car at rest from dividing by no slip at all.
-        float stiffness = s.stiffness / MathF.Max(slip + slip2, MinSlip);
+        // The floor keeps a car at rest from dividing by no slip at all. The ground the wheel stood on last step scales it.
+        col.GetGroundHit(out var under);
+        float stiffness = s.stiffness / MathF.Max(slip + slip2, MinSlip) * HitGround.Grip(s.hitGround, under.collider);
         var ff = col.forwardFriction;
         ff.asymptoteValue = 50f; ff.extremumSlip = 0.4f; ff.asymptoteSlip = 20f; ff.stiffness = stiffness;
         col.forwardFriction = ff;
@@ -332,6 +333,7 @@ public sealed partial class VehicleControl
             {
                 a.volume = 0.2f; a.maxDistance = 50f; a.spatialBlend = 1f; a.rolloffMode = AudioRolloffMode.Linear; // fades out by the maximum distance
                 a.playOnAwake = false; a.loop = true;
+                a.outputAudioMixerGroup = AudioMixer.main.FindGroup("SFX"); // the sound volume setting covers the tyres too
             });
             Particle[i] = fxObject;
         }
@@ -351,7 +353,7 @@ public sealed partial class VehicleControl
         }
         else
         {
-            bool skidding = brake || MathF.Abs(hit.sidewaysSlip) > 0.6f;
+            bool skidding = brake || MathF.Abs(hit.sidewaysSlip) > 0.6f || HitGround.Spinning(hit);
             if (!skidding || speed <= 1f)
             {
                 if (fx is not null) SetEmitting(fx, false);

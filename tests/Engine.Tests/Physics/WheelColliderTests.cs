@@ -109,6 +109,64 @@ public class WheelColliderTests
         Assert.True(MathF.Abs(body.velocity.X) < 0.05f, $"v {body.velocity}");
     }
 
+    [Theory]
+    // extremum (slip, value), asymptote (slip, value), the slip asked, the share of the grip found there
+    [InlineData(0.2f, 1f, 0.5f, 0.75f, 0.1f, 1f)]      // below the peak's slip the tyre holds its full grip
+    [InlineData(0.2f, 1f, 0.5f, 0.75f, -3f, 0.75f)]    // past the asymptote, the asymptote's share, either way
+    [InlineData(0.2f, 1f, 0.5f, 0.75f, 0.35f, 0.875f)] // half way between, half way down
+    [InlineData(0.4f, 2f, 0.8f, 1f, 5f, 0.5f)]         // the share is of the extremum's value
+    [InlineData(2f, 1f, 20f, 5000f, 30f, 0.5f)]        // an asymptote above the peak is a share on a larger scale
+    [InlineData(0.1f, 3f, 2f, 7500f, 30f, 0.75f)]
+    [InlineData(0.4f, 1f, 20f, 50f, 30f, 0.5f)]
+    [InlineData(0.4f, 0f, 20f, 50f, 0f, 0f)]           // no peak, no grip
+    [InlineData(0.4f, 0f, 20f, 50f, 5f, 0f)]
+    public void TheFrictionCurveIsAShareOfTheTyresGripThatFallsPastItsPeak(float extSlip, float extValue, float asymSlip, float asymValue, float slip, float share)
+    {
+        var curve = new WheelFrictionCurve { extremumSlip = extSlip, extremumValue = extValue, asymptoteSlip = asymSlip, asymptoteValue = asymValue, stiffness = 1f };
+        Assert.Equal(share, curve.Evaluate(slip), 3);
+        Assert.Equal(0f, curve.Evaluate(float.NaN));
+    }
+
+    /// <summary>The rig, weighted low so it cannot tip, rolling straight on at a speed with its light wheels turning with the ground.</summary>
+    private static (Rigidbody body, WheelCollider[] wheels) Rolling(TestWorld world, float speed)
+    {
+        var (body, wheels) = Rig();
+        body.centerOfMass = new Vector3(0f, -0.4f, 0f);
+        foreach (var w in wheels)
+        {
+            w.mass = 20f;
+            w.sidewaysFriction = w.forwardFriction = new WheelFrictionCurve { extremumSlip = 0.5f, extremumValue = 1f, asymptoteSlip = 1f, asymptoteValue = 1f, stiffness = 1f };
+        }
+        world.RunSeconds(1f);
+        for (int i = 0; i < 50; i++)
+        {
+            body.velocity = new Vector3(0f, body.velocity.Y, speed);
+            world.Step(1, 0.02f);
+        }
+        world.Step(25, 0.02f);
+        return (body, wheels);
+    }
+
+    [Fact]
+    public void ALockedWheelSpendsItsGripAlongItsPathAndHoldsLittleOfASlide()
+    {
+        float SidewaysStop(bool locked)
+        {
+            using var world = new TestWorld();
+            Ground();
+            var (body, wheels) = Rolling(world, 15f);
+            if (locked) foreach (var w in wheels) w.brakeTorque = 1e6f;
+            body.velocity = new Vector3(3f, body.velocity.Y, 15f);
+            world.Step(5, 0.02f);
+            return 3f - body.velocity.X;
+        }
+        float rolling = SidewaysStop(false), locked = SidewaysStop(true);
+        // A rolling tyre stops the slide with all its grip: about 1 g over the 0.1 s.
+        Assert.InRange(rolling, 0.85f, 1.05f);
+        // A locked one drags against its motion: the slide at 3 against 15 m/s gets only the sine of that angle, a fifth.
+        Assert.InRange(locked, 0.1f, 0.3f);
+    }
+
     [Fact]
     public void SteeredWheelsTurnTheCarAndTheAngleIsNotClamped()
     {

@@ -264,3 +264,23 @@ public class CameraHandlerTests
         Assert.Same(f.input.p_references.isScope, f.cam.isScope);
     }
 }
+
+public class CameraAimZoomTests
+{
+    [Theory]
+    [InlineData(true, true)]    // aiming: the shoulder view
+    [InlineData(false, false)]  // the button held while sprinting, not aiming: the view stays out
+    public void The_aim_button_pulls_the_view_to_the_shoulder_only_while_the_hero_aims(bool aiming, bool pulled)
+    {
+        using var world = new TestWorld();
+        var f = new HeroFixture();
+        var v = f.cam.values;
+        world.Step();
+        Input.ApplyScripted("Zoom", 1f);
+        f.cam.isAiming.value = aiming;
+        world.Step(90);
+        Input.ApplyScripted("Zoom", 0f);
+        float x = MathF.Abs(f.cam.pivot!.localPosition.X);
+        Assert.Equal(pulled ? MathF.Abs(v.aimX) : MathF.Abs(v.normalX), x, 2);
+    }
+}

@@ -81,7 +81,7 @@ public class CityBuilderTests
         Assert.Contains(built.renderers, r => r.material!.mainTexture is not null && r.cullDistance == CityBuilder.WindowDistance);
         Assert.Empty(built.root.GetComponentsInChildren<MeshCollider>(true));
 
-        var streets = GameObject.FindGameObjectsWithTag("street");
+        var streets = GameObject.FindGameObjectsWithTag("street").Where(s => s.name == "Roads").ToList();
         Assert.NotEmpty(streets);
         var roadBoxes = streets.SelectMany(s => s.GetComponents<BoxCollider>()).ToList();
         Assert.Equal(built.layout.roadSegments.Count + built.layout.junctionAreas.Count, roadBoxes.Count);
@@ -95,6 +95,51 @@ public class CityBuilderTests
         Assert.Equal(CityLayout.WaterSurfaceY, volume.bounds.max.Y, 3);
         Assert.Equal(CityLayout.SeabedY, volume.bounds.min.Y, 3);
         Assert.True(volume.bounds.Contains(new Vector3(0, -5, built.layout.quayZ - 30)));
+    }
+
+    [Fact]
+    public void Every_piece_of_ground_carries_the_kind_a_wheel_reads_there()
+    {
+        using var world = new TestWorld();
+        var layout = CityGeneratorTests.City(2);
+        CityBuilder.Build(layout, null);
+        world.Step();
+        string KindAt(float x, float z)
+        {
+            Assert.True(Physics.Raycast(new Vector3(x, 20f, z), -Vector3.UnitY, out var hit, 40f, 1 << Layers.World, QueryTriggerInteraction.Ignore), $"no ground at {x}, {z}");
+            return hit.collider.tag;
+        }
+        var road = layout.roadSegments[0];
+        Assert.Equal(GroundKinds.Street, KindAt(road.center.X, road.center.Y));
+        var junction = layout.junctionAreas[0];
+        Assert.Equal(GroundKinds.Street, KindAt(junction.center.X, junction.center.Y));
+
+        // (block kind, a point inside its lot as a share of the lot's size, the kind found there)
+        var cases = new (BlockKind kind, float u, float v, string ground)[]
+        {
+            (BlockKind.Park, 0.2f, 0.2f, GroundKinds.Grass),
+            (BlockKind.Park, 0.5f, 0.1f, GroundKinds.Dirt),
+            (BlockKind.Park, 0.9f, 0.5f, GroundKinds.Dirt),
+            (BlockKind.ParkingLot, 0.5f, 0.5f, GroundKinds.Street),
+            (BlockKind.Buildings, 0.5f, 0.5f, GroundKinds.Pavement),
+            (BlockKind.Verge, 0.5f, 0.5f, GroundKinds.Grass),
+        };
+        foreach (var (kind, u, v, ground) in cases)
+        {
+            var block = layout.blocks.FirstOrDefault(b => b.kind == kind && !b.lot.isEmpty && b.area.Contains(b.lot));
+            Assert.True(block is not null, $"the city has no {kind}");
+            var lot = block!.lot;
+            float x = lot.minX + lot.width * u, z = lot.minZ + lot.depth * v;
+            if (kind == BlockKind.Buildings)
+            {
+                // A courtyard may hold a building: the pavement ring always shows.
+                x = (block.area.minX + lot.minX) * 0.5f;
+                z = block.area.center.Y;
+            }
+            Assert.True(ground == KindAt(x, z), $"{kind} at ({u}, {v}) of its lot is {KindAt(x, z)}, not {ground}");
+        }
+        var park = layout.blocks.First(b => b.kind == BlockKind.Park);
+        Assert.Equal(GroundKinds.Pavement, KindAt((park.area.minX + park.lot.minX) * 0.5f, park.area.center.Y));
     }
 
     [Fact]
@@ -134,6 +179,7 @@ public class CityBuilderTests
             var player = GameObject.FindWithTag("GG");
             Assert.NotNull(player);
             Assert.True(player!.GetComponent<OutbreakCity.Game.Player.InputHandler>()!.isInit);
+            Assert.True(NavMesh.active is { polygonCount: > 1000 }, "the walkways are in play");
             Assert.Equal(0, GameLoop.exceptionCount);
         }
     }

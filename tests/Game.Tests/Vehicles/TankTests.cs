@@ -10,7 +10,7 @@ namespace OutbreakCity.Game.Tests.Vehicles;
 public class TankTests
 {
     /// <summary>Holds the tank's sticks every frame, as the controller does.</summary>
-    private sealed class Sticks : Component
+    internal sealed class Sticks : Component
     {
         public Tank? tank;
         public Vector2 move, aim;
@@ -22,7 +22,7 @@ public class TankTests
         }
     }
 
-    private static (Tank tank, Sticks sticks) Build(Vector3 at, Quaternion rotation, bool kinematic = false)
+    internal static (Tank tank, Sticks sticks) Build(Vector3 at, Quaternion rotation, bool kinematic = false)
     {
         var go = TankTemplate.Create(at, rotation);
         if (kinematic) go.GetComponent<Rigidbody>()!.isKinematic = true;
@@ -149,15 +149,40 @@ public class TankTests
     public void Its_rockets_leave_the_tank_whichever_way_the_turret_points(float turret)
     {
         using var world = new TestWorld();
-        ObjectPooler.CreateStandard();
+        var pooler = ObjectPooler.CreateStandard();
         var (tank, _) = Build(Vector3.Zero, Quaternion.Identity, kinematic: true);
         tank.Turret!.localEulerAngles = new Vector3(0f, turret, 0f);
         world.Step();
+        var rockets = pooler.poolDictionaty[EffectPrefabs.TankRocket].ToArray();
         tank.FireWeapon();
         tank.SwitchWeapon();
         tank.FireWeapon();
-        world.RunSeconds(0.5f);
+        world.RunSeconds(0.2f);
+
+        // Both launchers fired, and neither rocket burst on the tank: each is still flying, well clear of the hull.
+        var flying = rockets.Where(r => r.activeSelf).ToList();
+        Assert.Equal(2, flying.Count);
+        Assert.All(flying, r => Assert.True(Vector3.Distance(r.transform.position, tank.transform.position) > 10f,
+            $"a rocket is only {Vector3.Distance(r.transform.position, tank.transform.position):0.0} from the tank"));
         Assert.Equal(tank.health, tank.mHealth);
+    }
+
+    [Fact]
+    public void The_launcher_key_switches_once_a_press_however_long_it_is_held()
+    {
+        using var world = new TestWorld();
+        var (tank, _) = Build(Vector3.Zero, Quaternion.Identity, kinematic: true);
+        tank.GetComponent<TankController>()!.TargetTank = tank;
+        world.Step();
+        Input.SetScripted("SwitchGunTank", 1f);
+        world.Step(10);
+        Assert.Equal(1, tank.CurrentWeapon);
+        Input.SetScripted("SwitchGunTank", 0f);
+        world.Step(2);
+        Input.SetScripted("SwitchGunTank", 1f);
+        world.Step(10);
+        Input.SetScripted("SwitchGunTank", 0f);
+        Assert.Equal(0, tank.CurrentWeapon);
     }
 
     [Theory]
@@ -189,5 +214,30 @@ public class TankTests
         world.Step(); // the controller's frame after the wreck must not touch the destroyed tank
         Assert.False(tank.gameObject);
         Assert.Equal(0, GameLoop.exceptionCount);
+    }
+}
+
+public class TankSightTests
+{
+    [Fact]
+    public void The_sight_swings_with_the_turret()
+    {
+        using var world = new TestWorld();
+        var (tank, _) = TankTests.Build(Vector3.Zero, Quaternion.Identity, kinematic: true);
+        tank.GetComponent<TankController>()!.TargetTank = tank;
+        var cam = GameObject.Create("Camera", null, new Vector3(0f, 6f, -14f));
+        cam.tag = "MainCamera";
+        cam.transform.rotation = Quat.Euler(10f, 0f, 0f);
+        cam.AddComponent<Camera>();
+        var canvas = new GameObject("HUD").AddComponent<Canvas>();
+        var sight = RectTransform.Create("Sight", canvas.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 34f));
+        sight.gameObject.AddComponent<Image>();
+        sight.gameObject.AddComponent<OutbreakCity.Game.Interface.TankSight>(s => s.canvas = canvas);
+        world.Step(2);
+        float ahead = sight.anchoredPosition.X;
+
+        tank.Turret!.localRotation = Quat.Euler(0f, 30f, 0f) * tank.Turret.localRotation;
+        world.Step(2);
+        Assert.True(sight.anchoredPosition.X > ahead + 100f, $"the sight stayed at {sight.anchoredPosition.X} (was {ahead}) while the turret turned right");
     }
 }

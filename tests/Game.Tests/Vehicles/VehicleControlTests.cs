@@ -221,7 +221,7 @@ public class VehicleControlTests
         float slipBefore = car.slip;
         world.Step(20, Step);
         Assert.Equal([1000f, 1000f, 8000f, 8000f], car.wheels.Select(w => w.collider!.brakeTorque));
-        Assert.True(car.slip > slipBefore, "the rear breaks loose");
+        Assert.True(car.slip > slipBefore, "the hand brake with throttle loosens the tyres (the slide itself is measured in the handling tests)");
         Assert.All(car.wheels, w => Assert.Equal(0f, w.collider!.motorTorque));
 
         Input(back: -1f);

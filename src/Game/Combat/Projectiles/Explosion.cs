@@ -25,7 +25,10 @@ public static class Explosion
     private static readonly List<IKnockable> targets = new();
     private static readonly List<IVehicleHit> vehicles = new();
 
-    /// <summary>The blast of a grenade or rocket: zombies and the player take a flat 200, vehicles and targets are hit.</summary>
+    /// <summary>
+    /// The blast of a grenade or rocket: zombies take a flat 200, vehicles and targets are hit, loose
+    /// bodies pushed. The thrower and passers-by are never hurt by it.
+    /// </summary>
     public static int Projectile(Vector3 at, float radius, float centerDamage)
     {
         Gather(at, radius, BlastLayers);
@@ -33,8 +36,8 @@ public static class Explosion
         for (int i = 0; i < characters.Count; i++)
         {
             var s = characters[i];
-            // Passers-by are spared by thrown weapons; zombies and the thrower himself are not.
-            if (s.isAI && s.aiManager is null) continue;
+            // Only zombies: the thrower and passers-by are spared by thrown and launched weapons.
+            if (!s.isAI || s.aiManager is null) continue;
             if (Vector3.DistanceSquared(s.transform.position, at) > radius * radius) continue;
             // Zombie gore joins with the zombies themselves.
             if (HurtCharacter(s, ProjectileDamage)) hurt++;

@@ -10,7 +10,7 @@ namespace OutbreakCity.Game.Content.City;
 
 /// <summary>
 /// Turns a <see cref="CityLayout"/> into objects: static geometry merged per chunk (one material, vertex
-/// colours), box colliders grouped per chunk (roads tagged "street"), the water trigger, the road network
+/// colours), box colliders grouped per chunk and tagged with their ground kind (roads "street"), the water trigger, the road network
 /// in its stored layout ("Paths"/"Path-1"/"1", "Ways"/"Way-1"), the light models and the marked places.
 /// Each chunk draws its solid shapes, its windows (one tiled texture, a quad per facade) and, on a finer
 /// grid and only near the camera, its small things (props, road markings).
@@ -114,6 +114,15 @@ public static class CityBuilder
         private readonly string name;
         public readonly MeshBuilder mesh, windows, detail;
         public readonly List<(Vector3 center, Vector3 size)> roads = new(), ground = new(), solids = new();
+        /// <summary>Ground other than the roads and pavements, by its kind: grass, dirt, asphalt lots.</summary>
+        public readonly Dictionary<string, List<(Vector3 center, Vector3 size)>> surfaces = new();
+
+        public void AddGround(string kind, (Vector3 center, Vector3 size) box)
+        {
+            if (kind == GroundKinds.Pavement) { ground.Add(box); return; }
+            if (!surfaces.TryGetValue(kind, out var list)) surfaces[kind] = list = new();
+            list.Add(box);
+        }
 
         public Chunk(string name)
         {
@@ -125,7 +134,7 @@ public static class CityBuilder
 
         public void Build(Transform parent, Material material, Material windowMaterial, BuiltCity built)
         {
-            if (mesh.isEmpty && windows.isEmpty && detail.isEmpty && roads.Count == 0 && ground.Count == 0 && solids.Count == 0) return;
+            if (mesh.isEmpty && windows.isEmpty && detail.isEmpty && roads.Count == 0 && ground.Count == 0 && solids.Count == 0 && surfaces.Count == 0) return;
             var go = new GameObject(name, parent);
             int part = 0;
             void Renderers(MeshBuilder b, Material m, float cull)
@@ -139,8 +148,9 @@ public static class CityBuilder
             Renderers(mesh, material, 0f);
             Renderers(windows, windowMaterial, WindowDistance);
             Renderers(detail, material, DetailDistance);
-            Colliders(go.transform, "Roads", "street", roads, built);
-            Colliders(go.transform, "Ground", "Untagged", ground, built);
+            Colliders(go.transform, "Roads", GroundKinds.Street, roads, built);
+            Colliders(go.transform, "Ground", GroundKinds.Pavement, ground, built);
+            foreach (var (kind, boxes) in surfaces) Colliders(go.transform, "Ground-" + kind, kind, boxes, built);
             Colliders(go.transform, "Buildings", "Untagged", solids, built);
         }
 
@@ -206,23 +216,18 @@ public static class CityBuilder
             var c = at(r.center.X, r.center.Y);
             c.roads.Add(Slab(r, RoadY - 0.5f, RoadY));
             c.mesh.AddFlatRect(r.minX, r.minZ, r.maxX, r.maxZ, RoadY, Asphalt);
-            var lines = detailAt(r.center.X, r.center.Y).detail;
-            // Zebra crossings just outside the junction on each arm that has a road.
-            foreach (var w in net.junctions[j].ways)
+        }
+        // Zebra stripes over each crossing, running along the road, a stripe every 1.4 across it.
+        foreach (var x in city.crossings)
+        {
+            var lines = detailAt(x.center.X, x.center.Y).detail;
+            bool roadAlongZ = x.width > x.depth;
+            float across0 = roadAlongZ ? x.minX : x.minZ, across1 = roadAlongZ ? x.maxX : x.maxZ;
+            float along0 = (roadAlongZ ? x.minZ : x.minX) + CityGenerator.CrossingGap, along1 = (roadAlongZ ? x.maxZ : x.maxX) - CityGenerator.CrossingGap;
+            for (float s = across0 + 0.8f; s < across1 - 0.5f; s += 1.4f)
             {
-                var seg = city.roadSegments[w.path];
-                bool alongZ = seg.depth > seg.width;
-                float half = (alongZ ? seg.width : seg.depth) * 0.5f;
-                Vector3 centre = net.junctions[j].position;
-                Vector3 dir = Vector3.Normalize(net.EndPosition(w) - centre);
-                float start = (alongZ ? r.depth : r.width) * 0.5f + 0.6f;
-                for (float s = -half + 0.8f; s < half - 0.5f; s += 1.4f)
-                {
-                    Vector3 side = new(dir.Z, 0f, -dir.X);
-                    Vector3 p0 = centre + dir * start + side * s, p1 = centre + dir * (start + 3f) + side * s;
-                    Vector3 wdt = side * 0.35f;
-                    FlatQuad(lines, p0 - wdt, p1 - wdt, p1 + wdt, p0 + wdt, RoadY + 0.02f, Marking);
-                }
+                if (roadAlongZ) lines.AddFlatRect(s - 0.35f, along0, s + 0.35f, along1, RoadY + 0.02f, Marking);
+                else lines.AddFlatRect(along0, s - 0.35f, along1, s + 0.35f, RoadY + 0.02f, Marking);
             }
         }
     }
@@ -257,9 +262,9 @@ public static class CityBuilder
     private static void AddBlock(CityBlock b, Chunk c, Chunk detail)
     {
         var r = b.area;
-        c.ground.Add(Slab(r, RoadY - 0.5f, PavementY));
         var top = b.kind switch { BlockKind.Verge => Grass, BlockKind.Quay => Quay, _ => Pavement };
         var lot = b.lot;
+        BlockGround(b, c);
         float y = PavementY + 0.01f;
         var m = c.mesh;
         if (!lot.isEmpty)
@@ -399,9 +404,22 @@ public static class CityBuilder
 
     private static Matrix4x4 Part(Vector3 center, Vector3 size) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center);
 
+    /// <summary>The collider of a prop that has one: a container on the ground (stacked ones stand on it) and a crane's legs.</summary>
+    public static bool SolidBox(CityProp p, out Vector3 centre, out Vector3 size)
+    {
+        (centre, size) = p.kind switch
+        {
+            PropKind.Container when p.position.Y <= PavementY + 0.01f => (p.position + new Vector3(0, 1.3f, 0), new Vector3(2.44f, 2.6f, 6.1f)),
+            PropKind.Crane => (p.position + new Vector3(0, 12f, 0), new Vector3(11f, 24f, 9f)),
+            _ => (Vector3.Zero, Vector3.Zero),
+        };
+        return size != Vector3.Zero;
+    }
+
     /// <summary>Containers and cranes stand out from afar and go with the chunk; the rest only near the camera.</summary>
     private static void AddProp(CityProp p, Chunk c, Chunk near)
     {
+        if (SolidBox(p, out var solidCentre, out var solidSize)) c.solids.Add((solidCentre, solidSize));
         bool large = p.kind is PropKind.Container or PropKind.Crane;
         var m = large ? c.mesh : near.detail;
         var at = Place(p.position, p.yaw, p.scale);
@@ -430,8 +448,8 @@ public static class CityBuilder
                 m.AddBox(Part(new(0, 0.55f, 0), new(0.55f, 0.15f, 0.15f)) * at, Color.FromHex(0xC0302A));
                 break;
             case PropKind.Container:
-                m.AddBox(Part(new(0, 1.3f, 0), new(2.44f, 2.58f, 6.1f)) * at, Containers[p.variant % Containers.Length], bottom: false);
-                if (p.position.Y <= PavementY + 0.01f) c.solids.Add((p.position + new Vector3(0, 1.3f, 0), new Vector3(2.44f, 2.6f, 6.1f)));
+                // As tall as the stacking step, so stacked boxes meet flush: no sliver between them to flicker.
+                m.AddBox(Part(new(0, 1.3f, 0), new(2.44f, 2.6f, 6.1f)) * at, Containers[p.variant % Containers.Length], bottom: false);
                 break;
             case PropKind.Crane:
             {
@@ -444,13 +462,59 @@ public static class CityBuilder
                 m.AddBox(Part(new(0, 24.5f, 0), new(11f, 1.5f, 9f)) * at, col);
                 m.AddBox(Part(new(0, 26f, 14f), new(1.6f, 1.4f, 52f)) * at, col);
                 m.AddBox(Part(new(0, 27.5f, -3f), new(5f, 2.5f, 4f)) * at, Color.FromHex(0xE8E4D8));
-                c.solids.Add((p.position + new Vector3(0, 12f, 0), new Vector3(11f, 24f, 9f)));
                 break;
             }
             case PropKind.Barrier:
                 m.AddBox(Part(new(0, 0.5f, 0), new(0.15f, 1f, 3.8f)) * at, Color.FromHex(0xD9D4C7), bottom: false);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The block's ground colliders, each tagged with what a wheel finds there: the pavement ring, and a lot of
+    /// another kind (a park's grass and its earth paths, a car park's asphalt) as boxes of its own.
+    /// </summary>
+    private static void BlockGround(CityBlock b, Chunk c)
+    {
+        var r = b.area;
+        var lot = b.lot;
+        string ring = b.kind == BlockKind.Verge ? GroundKinds.Grass : GroundKinds.Pavement;
+        string inner = b.kind switch
+        {
+            BlockKind.Park => GroundKinds.Grass,
+            BlockKind.ParkingLot or BlockKind.Base => GroundKinds.Street,
+            _ => ring,
+        };
+        float bottom = RoadY - 0.5f;
+        if (lot.isEmpty || !r.Contains(lot) || inner == ring)
+        {
+            c.AddGround(ring, Slab(r, bottom, PavementY));
+            return;
+        }
+        foreach (var piece in new[]
+        {
+            new AreaRect(r.minX, r.minZ, r.maxX, lot.minZ), new AreaRect(r.minX, lot.maxZ, r.maxX, r.maxZ),
+            new AreaRect(r.minX, lot.minZ, lot.minX, lot.maxZ), new AreaRect(lot.maxX, lot.minZ, r.maxX, lot.maxZ),
+        })
+            if (!piece.isEmpty) c.AddGround(ring, Slab(piece, bottom, PavementY));
+        if (b.kind != BlockKind.Park)
+        {
+            c.AddGround(inner, Slab(lot, bottom, PavementY));
+            return;
+        }
+        // The park's two crossing paths (as drawn) are earth; the four lawns between them grass.
+        float x0 = lot.center.X - 3f, x1 = lot.center.X + 3f, z0 = lot.center.Y - 3f, z1 = lot.center.Y + 3f;
+        foreach (var lawn in new[]
+        {
+            new AreaRect(lot.minX, lot.minZ, x0, z0), new AreaRect(x1, lot.minZ, lot.maxX, z0),
+            new AreaRect(lot.minX, z1, x0, lot.maxZ), new AreaRect(x1, z1, lot.maxX, lot.maxZ),
+        })
+            if (!lawn.isEmpty) c.AddGround(GroundKinds.Grass, Slab(lawn, bottom, PavementY));
+        foreach (var path in new[]
+        {
+            new AreaRect(x0, lot.minZ, x1, lot.maxZ), new AreaRect(lot.minX, z0, x0, z1), new AreaRect(x1, z0, lot.maxX, z1),
+        })
+            if (!path.isEmpty) c.AddGround(GroundKinds.Dirt, Slab(path, bottom, PavementY));
     }
 
     private static void AddLightPost(TrafficLightPost t, Chunk c)

@@ -16,27 +16,7 @@ public static class BikeTemplate
     private static readonly Color paint = new(0.7f, 0.1f, 0.08f), chrome = new(0.6f, 0.6f, 0.62f), rubber = new(0.08f, 0.08f, 0.08f),
         seat = new(0.1f, 0.08f, 0.07f), engineGrey = new(0.3f, 0.3f, 0.32f);
     private static readonly Material exhaustMaterial = new(Color.white, "Exhaust") { unlit = true, blend = BlendMode.Additive };
-    private static readonly Material dustMaterial = new(Color.white, "Wheel dust") { unlit = true, blend = BlendMode.Transparent };
     private static AudioClip? crashClip;
-
-    /// <summary>Dust and skid smoke kicked up by one wheel; its colour follows the ground.</summary>
-    private static readonly Prefab wheelDust = new("WheelParticle", go =>
-        go.AddComponent<ParticleSystem>(p =>
-        {
-            p.playOnAwake = false;
-            p.loop = true;
-            p.emissionRate = 25f;
-            p.maxParticles = 40;
-            p.startLifetime = new ParticleRange(0.6f, 1.2f);
-            p.startSpeed = new ParticleRange(0.3f, 1f);
-            p.startSize = new ParticleRange(0.25f, 0.45f);
-            p.startColor = new Color(0.6f, 0.58f, 0.55f, 0.5f);
-            p.colorOverLifetime = [Color.white, new Color(1f, 1f, 1f, 0f)];
-            p.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 3f);
-            p.gravityModifier = -0.02f;
-            p.shapeAngle = 60f;
-            p.material = dustMaterial;
-        }));
 
     public static GameObject Create(Vector3 position, Quaternion rotation)
     {
@@ -110,6 +90,7 @@ public static class BikeTemplate
             v.smokeParticle = smoke;
         });
         root.AddComponent<VehicleHit>();
+        root.AddComponent<VehicleSkidmarks>();
         root.AddComponent<BikeComponents>(b =>
         {
             b.sitPoint = sit;
@@ -131,13 +112,14 @@ public static class BikeTemplate
             b.bikeSounds.IdleEngine = idle;
             b.bikeSounds.nitro = nitro;
             b.bikeSounds.crash = crash;
-            b.bikeParticles.brakeParticlePrefab = wheelDust;
+            b.bikeParticles.brakeParticlePrefab = TyreGround.WheelDust;
             b.bikeParticles.shiftParticle1 = exhaustLeft;
             b.bikeParticles.shiftParticle2 = exhaustRight;
             b.bikeSetting.MainBody = mainBody;
             b.bikeSetting.bikeSteer = bars;
-            b.bikeSetting.hitGround = [new HitGround { tag = "street", brakeColor = new Color(0.7f, 0.7f, 0.7f, 0.6f) },
-                new HitGround { tag = "Untagged", grounded = true, brakeColor = new Color(0.55f, 0.45f, 0.3f, 0.6f) }];
+            b.bikeSetting.hitGround = TyreGround.Table();
+            // At full lock the front tyre slides, holding its sliding share: this grip gives about 0.85 g at town speeds.
+            b.bikeSetting.stiffness = 1.4f;
         });
         return root;
     }

@@ -11,6 +11,8 @@ public sealed class ChassisPlan
     /// <summary>The body's collision box (width, height, length), centred above the wheels' line.</summary>
     public Vector3 size = new(1.9f, 1.3f, 4.4f);
     public float wheelBase = 2.7f, track = 1.6f, wheelRadius = 0.4f;
+    /// <summary>Each wheel's mass: its spin inertia. Light wheels spin up easily and can break loose under full throttle.</summary>
+    public float wheelWeight = 1000f;
     /// <summary>Changes to the default car settings (power, gears, springs…).</summary>
     public Action<VehicleControl.CarSetting>? tune;
 }
@@ -28,7 +30,7 @@ public static class CarChassis
     private static GameObject Assemble(ChassisPlan plan, Vector3 position, Quaternion rotation)
     {
         var root = new GameObject(plan.name) { tag = "Vehicle", layer = Layers.Vehicles };
-        var setting = new WheelSetting { Radius = plan.wheelRadius };
+        var setting = new WheelSetting { Radius = plan.wheelRadius, Weight = plan.wheelWeight };
         // The root rests on the ground with the wheel centres a radius up, where the looks expect them: the wheels
         // hang from mounts almost a full travel higher, and the springs' preload carries the car there.
         var up = Vector3.Transform(Vector3.UnitY, rotation);

@@ -42,7 +42,7 @@ public sealed class CarDesign
             new()
             {
                 kind = "car0", objectName = "Sedan(Clone)", shape = CarShape.Sedan, paint = new(0.16f, 0.32f, 0.68f),
-                plan = Plan("Sedan", 1300f, new(1.85f, 1.35f, 4.5f), 2.7f, 1.56f, 0.36f, s => { s.carPower = 120f; }),
+                plan = Plan("Sedan", 1300f, new(1.85f, 1.35f, 4.5f), 2.7f, 1.56f, 0.36f, s => { s.carPower = 120f; s.stiffness = 1.85f; }),
                 health = 1000f, engineHz = 42f, hornHz = 420f,
             },
             new()
@@ -51,6 +51,7 @@ public sealed class CarDesign
                 plan = Plan("Pickup", 1900f, new(2f, 1.7f, 5.2f), 3.1f, 1.7f, 0.42f, s =>
                 {
                     s.carPower = 150f; s.springs = 32000f; s.dampers = 2200f; s.LimitForwardSpeed = 180f;
+                    s.stiffness = 2.05f; s.brakePower = 14000f;
                     s.gears = [-11f, 10f, 7f, 5f, 3.5f, 2.8f];
                 }),
                 health = 1300f, engineHz = 34f, hornHz = 330f,
@@ -61,7 +62,8 @@ public sealed class CarDesign
                 accent = new(0.85f, 0.45f, 0.08f), seats = 2,
                 plan = Plan("Truck", 5000f, new(2.4f, 2.9f, 7f), 4.2f, 2f, 0.52f, s =>
                 {
-                    s.carPower = 320f; s.shiftPower = 360f; s.springs = 70000f; s.dampers = 5000f; s.brakePower = 16000f;
+                    s.carPower = 320f; s.shiftPower = 360f; s.springs = 70000f; s.dampers = 5000f; s.brakePower = 20000f;
+                    s.stiffness = 1.45f;
                     s.maxSteerAngle = 22f; s.LimitForwardSpeed = 130f; s.shiftCentre = new(0f, -1f, 0.3f);
                     s.gears = [-12f, 12f, 8f, 6f, 4.5f, 3.5f];
                 }),
@@ -73,7 +75,7 @@ public sealed class CarDesign
                 extras = CarExtras.Stripes, seats = 2,
                 plan = Plan("Muscle", 1550f, new(1.95f, 1.25f, 4.8f), 2.85f, 1.62f, 0.38f, s =>
                 {
-                    s.carPower = 170f; s.shiftPower = 220f; s.stiffness = 1.8f; s.LimitForwardSpeed = 240f;
+                    s.carPower = 170f; s.shiftPower = 220f; s.stiffness = 2.05f; s.brakePower = 12000f; s.LimitForwardSpeed = 240f;
                 }),
                 health = 1100f, engineHz = 30f, hornHz = 370f,
             },
@@ -83,7 +85,7 @@ public sealed class CarDesign
                 extras = CarExtras.Spoiler, seats = 2,
                 plan = Plan("Sports", 1250f, new(1.95f, 1.1f, 4.4f), 2.6f, 1.66f, 0.36f, s =>
                 {
-                    s.carPower = 180f; s.shiftPower = 240f; s.stiffness = 2.4f; s.maxSteerAngle = 28f;
+                    s.carPower = 180f; s.shiftPower = 240f; s.stiffness = 2.4f; s.brakePower = 12000f; s.maxSteerAngle = 28f;
                     // Firm, yet the preload stays under its weight so it rests on its springs, not at full travel.
                     s.springs = 27000f; s.shiftCentre = new(0f, -0.6f, 0f); s.LimitForwardSpeed = 280f;
                     s.gears = [-10f, 9f, 6.5f, 5f, 4f, 3.2f, 2.6f];
@@ -97,6 +99,7 @@ public sealed class CarDesign
                 plan = Plan("Suv", 2200f, new(2f, 1.8f, 4.8f), 2.85f, 1.7f, 0.44f, s =>
                 {
                     s.carPower = 160f; s.springs = 35000f; s.dampers = 2400f; s.LimitForwardSpeed = 190f;
+                    s.stiffness = 2f; s.brakePower = 16000f;
                     s.shiftCentre = new(0f, -0.9f, 0f);
                 }),
                 health = 1500f, engineHz = 36f, hornHz = 350f,
@@ -104,14 +107,14 @@ public sealed class CarDesign
             new()
             {
                 kind = "traffic", objectName = "TrafficCar(Clone)", shape = CarShape.Hatch, paint = TrafficPaints[0],
-                plan = Plan("TrafficCar", 1100f, new(1.75f, 1.45f, 3.9f), 2.5f, 1.5f, 0.33f, s => { s.carPower = 100f; s.LimitForwardSpeed = 170f; }),
+                plan = Plan("TrafficCar", 1100f, new(1.75f, 1.45f, 3.9f), 2.5f, 1.5f, 0.33f, s => { s.carPower = 100f; s.LimitForwardSpeed = 170f; s.stiffness = 1.7f; }),
                 health = 800f, engineHz = 48f, hornHz = 450f,
             },
             new()
             {
                 kind = "taxi", objectName = "Taxi(Clone)", shape = CarShape.Sedan, paint = new(0.96f, 0.76f, 0.1f),
                 extras = CarExtras.TaxiSign, type = VehicleType.Taxi,
-                plan = Plan("Taxi", 1350f, new(1.85f, 1.35f, 4.6f), 2.75f, 1.56f, 0.36f, s => { s.carPower = 115f; }),
+                plan = Plan("Taxi", 1350f, new(1.85f, 1.35f, 4.6f), 2.75f, 1.56f, 0.36f, s => { s.carPower = 115f; s.stiffness = 1.9f; s.brakePower = 9000f; }),
                 health = 1000f, engineHz = 44f, hornHz = 430f,
             },
             new()
@@ -121,6 +124,7 @@ public sealed class CarDesign
                 plan = Plan("CargoVan", 2500f, new(2f, 2.3f, 5.2f), 3.2f, 1.72f, 0.4f, s =>
                 {
                     s.carPower = 170f; s.springs = 40000f; s.dampers = 3000f; s.LimitForwardSpeed = 160f;
+                    s.stiffness = 1.9f; s.brakePower = 18000f;
                     s.shiftCentre = new(0f, -1f, 0f);
                 }),
                 health = 1400f, engineHz = 38f, hornHz = 300f,
@@ -131,7 +135,7 @@ public sealed class CarDesign
                 accent = new(0.92f, 0.92f, 0.92f), extras = CarExtras.LightBar | CarExtras.Stripes, police = true,
                 plan = Plan("Police", 1450f, new(1.9f, 1.35f, 4.7f), 2.8f, 1.6f, 0.37f, s =>
                 {
-                    s.carPower = 160f; s.shiftPower = 200f; s.stiffness = 2.2f; s.LimitForwardSpeed = 240f;
+                    s.carPower = 160f; s.shiftPower = 200f; s.stiffness = 2f; s.brakePower = 11000f; s.LimitForwardSpeed = 240f;
                 }),
                 health = 1500f, engineHz = 40f, hornHz = 390f,
             },
@@ -141,14 +145,17 @@ public sealed class CarDesign
                 plan = Plan("Buggy", 900f, new(1.9f, 1.4f, 3.6f), 2.4f, 1.7f, 0.45f, s =>
                 {
                     s.carPower = 150f; s.shiftPower = 260f; s.springs = 18000f; s.dampers = 1200f;
-                    s.maxSteerAngle = 30f; s.stiffness = 1.7f; s.shiftCentre = new(0f, -0.7f, 0f);
-                }),
+                    s.maxSteerAngle = 30f; s.stiffness = 2.15f; s.shiftCentre = new(0f, -0.7f, 0f);
+                }, wheelWeight: 600f),
                 health = 800f, engineHz = 62f, hornHz = 520f,
             },
         };
         return list.ToDictionary(d => d.kind);
     }
 
-    private static ChassisPlan Plan(string name, float mass, Vector3 size, float wheelBase, float track, float radius, Action<VehicleControl.CarSetting> tune) =>
-        new() { name = name, mass = mass, size = size, wheelBase = wheelBase, track = track, wheelRadius = radius, tune = tune };
+    // Grip (stiffness) and brakes are tuned per car on asphalt: full-lock cornering near 1 g (the sports car more, the
+    // truck less) and a stop from 100 on the dial in 65-80 m, the brakes strong enough to lock the wheels.
+    private static ChassisPlan Plan(string name, float mass, Vector3 size, float wheelBase, float track, float radius, Action<VehicleControl.CarSetting> tune,
+        float wheelWeight = 1000f) =>
+        new() { name = name, mass = mass, size = size, wheelBase = wheelBase, track = track, wheelRadius = radius, tune = tune, wheelWeight = wheelWeight };
 }

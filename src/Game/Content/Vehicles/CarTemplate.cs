@@ -61,6 +61,10 @@ public static class CarTemplate
         }
 
         Sounds(d, t, control);
+        control.carSetting.hitGround = TyreGround.Table();
+        control.carParticles.brakeParticlePerfab = TyreGround.WheelDust;
+        control.carParticles.shiftParticle1 = TyreGround.BoostFlame(t, new Vector3(hw * 0.45f, floor + 0.15f, -hl - 0.1f));
+        GetOrAdd<VehicleSkidmarks>(root);
         CameraViews(d, t, car, belt, top, hl);
         ai.destrBody = Wreck(d, t, paint);
         ai.smokeParticle = Smoke(t, new Vector3(0f, belt, d.shape == CarShape.Buggy ? -hl + 0.5f : hl - 0.8f));

@@ -46,7 +46,7 @@ public class ExplosionTests
     }
 
     [Fact]
-    public void A_projectile_blast_hurts_zombies_and_the_thrower_once_each_and_spares_passers_by()
+    public void A_projectile_blast_hurts_zombies_once_each_and_spares_the_thrower_and_passers_by()
     {
         using var world = new TestWorld();
         TestCharacter.Ground();
@@ -63,10 +63,10 @@ public class ExplosionTests
         Assert.Equal(800, near.states.curHealth);
         Assert.Equal(1000, far.states.curHealth);
         Assert.Equal(100, human.states.curHealth);
-        Assert.Equal(800, player.states.curHealth);
+        Assert.Equal(1000, player.states.curHealth);
         // Two colliders, one hit.
         Assert.Equal([(400f, true)], car.hits);
-        Assert.Equal(3, hurt);
+        Assert.Equal(2, hurt);
         Assert.Equal(1, CombatStats.hits);
     }
 

@@ -58,7 +58,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void A_grenade_aimed_at_the_feet_drops_from_the_hand_and_kills_the_thrower()
+    public void A_grenade_aimed_at_the_feet_drops_from_the_hand_and_leaves_the_thrower_standing()
     {
         using var world = new TestWorld();
         var pooler = ObjectPooler.CreateStandard();
@@ -79,7 +79,8 @@ public class FlightTests
 
         world.RunSeconds(1.5f);
         Assert.False(b.isFlying);
-        Assert.True(player.states.states.isDead);
+        Assert.False(player.states.states.isDead);
+        Assert.Equal(100, player.states.curHealth);
     }
 
     [Fact]
@@ -103,5 +104,23 @@ public class FlightTests
         world.Step(2);
         Assert.Null(path._pathPreview);
         Assert.Empty(LineRibbon.active);
+    }
+
+    [Fact]
+    public void The_guide_hides_while_there_is_nothing_to_throw()
+    {
+        using var world = new TestWorld();
+        var go = GameObject.Create("Launcher", null, new Vector3(0f, 1.5f, 0f));
+        bool loaded = true;
+        var path = go.AddComponent<BulletPath>(p => p.ready = () => loaded);
+        path.isAiming.value = true;
+        world.Step(2);
+        Assert.NotNull(path._pathPreview);
+        loaded = false;   // reloading
+        world.Step(2);
+        Assert.Null(path._pathPreview);
+        loaded = true;
+        world.Step(2);
+        Assert.NotNull(path._pathPreview);
     }
 }

@@ -94,11 +94,14 @@ public class RagdollTests
     }
 
     [Fact]
-    public void A_grenade_at_the_players_own_feet_ragdolls_him()
+    public void His_own_grenade_leaves_the_player_standing_and_a_wrecks_blast_ragdolls_him()
     {
         using var world = new TestWorld();
         var s = Player(world);
         Explosion.Projectile(s.transform.position + new Vector3(0.3f, 0.1f, 0f), 5f, Explosion.ProjectileDamage);
+        Assert.False(s.states.isDead || s.isRagdoll);
+        // A vehicle's or barrel's blast is an area blast: it hurts whoever stands near.
+        s.ExplosionHit(200f, false, true, true);
         Assert.True(s.states.isDead);
         Assert.True(s.isRagdoll);
         world.RunSeconds(1f);

@@ -119,9 +119,6 @@ public static class BotMoves
         StopLooking(bot);
     }
 
-    /// <summary>The speed of the vehicle the player sits in, units a second, from its motion on screen.</summary>
-    public static float VehicleSpeed(BotContext bot) => bot.vehicleSpeed;
-
     /// <summary>
     /// Drives a car or a motorbike through the points, slowing for corners, backing out when stuck;
     /// <see cref="BotContext.lastWaitMet"/> tells whether it arrived.

@@ -62,5 +62,6 @@ public static class GameSetup
         if (!options.headless && options.playFile is null) KeyBindings.LoadStored();
         if (start.newGame) SavedProgress.NewGame();
         SceneManager.LoadSceneNow(FirstSceneOf(options, start));
+        if (start.botSeconds is float seconds) Bot.GameBot.Begin(options.seed, seconds);
     }
 }

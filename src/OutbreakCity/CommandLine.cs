@@ -38,7 +38,9 @@ public static class CommandLine
         w.WriteLine("  --in-vehicle KIND      start seated in a new vehicle at the start of the straight road: " + string.Join(", ", VehicleSpawns.InVehicleKinds));
         w.WriteLine("  --showcase NAME        a small scene showing one thing: " + string.Join(", ", Showcases.Names) + " (--showcase list says what each shows)");
         w.WriteLine("  --fly                  free camera");
-        w.WriteLine("  --bare                 the city alone: nobody in it, free camera (for benchmarks)");
+        w.WriteLine("  --bare                 the city alone: nobody in it (no traffic, zombies or pedestrians), free camera (for benchmarks)");
+        w.WriteLine($"  --zombies N            at most N zombies round the player this run (0 to {MaxCrowd}; the setting is left as it is)");
+        w.WriteLine($"  --pedestrians N        N pedestrians walking round the player this run (0 to {MaxCrowd})");
         w.WriteLine("  --blasts N             N explosion effects a second ahead of the player (for benchmarks)");
         w.WriteLine("  --pose X,Y,Z,YAW,PITCH start pose of the free camera");
         w.WriteLine("  --navmesh              draw where people can walk: pavements blue, open ground green, crossings yellow, road red");
@@ -59,6 +61,9 @@ public static class CommandLine
         w.WriteLine("Exit codes: 0 done, 2 bad arguments, 3 the run caught an error (see the log).");
         return w.ToString();
     }
+
+    /// <summary>The most zombies or pedestrians a run may ask for.</summary>
+    public const int MaxCrowd = 200;
 
     private static IEnumerable<string> SceneNames() =>
         SceneManager.registeredScenes.Select(s => $"{s.index} {s.name}");
@@ -156,6 +161,14 @@ public static class CommandLine
                 case "--blasts":
                     if (!TryInt(Value(), out int blasts) || blasts < 1 || blasts > 100) return "--blasts needs a count from 1 to 100";
                     start.blasts = blasts;
+                    break;
+                case "--zombies":
+                    if (!TryInt(Value(), out int zombies) || zombies < 0 || zombies > MaxCrowd) return $"--zombies needs a count from 0 to {MaxCrowd}";
+                    start.zombies = zombies;
+                    break;
+                case "--pedestrians":
+                    if (!TryInt(Value(), out int walkers) || walkers < 0 || walkers > MaxCrowd) return $"--pedestrians needs a count from 0 to {MaxCrowd}";
+                    start.pedestrians = walkers;
                     break;
                 case "--give-weapon":
                     if (!TryInt(Value(), out int wid) || wid == 0 || !WeaponCatalog.Ids.Contains(wid))

@@ -26,6 +26,8 @@ public sealed class StartOptions
     public string? showcase;
     /// <summary>Draws the navigation mesh over the city (--navmesh).</summary>
     public bool navmesh;
+    /// <summary>Caps on zombies and on pedestrians for this run only, never stored (--zombies N, --pedestrians N).</summary>
+    public int? zombies, pedestrians;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
 }

@@ -5,6 +5,8 @@ public sealed class Caps
 {
     /// <summary>Cap on zombies; the zombie-count setting replaces it at start.</summary>
     public int maxZombie = 8;
+    /// <summary>Pedestrians kept walking near the player (police among them).</summary>
+    public int maxPedestrian = 30;
     /// <summary>Cap on traffic vehicles.</summary>
     public int maxVehicle = 4;
     /// <summary>Zombies alive now (kept by the population).</summary>

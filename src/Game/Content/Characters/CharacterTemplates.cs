@@ -29,6 +29,9 @@ public static class CharacterTemplates
     public static Prefab Human(int seed) => new("Human", root =>
         Character(root, CharacterLook.Human(seed), CharacterLayer, new ControllerStats(), isAI: true));
 
+    public static Prefab Police(int seed) => new("Police", root =>
+        Character(root, CharacterLook.Police(seed), CharacterLayer, new ControllerStats(), isAI: true));
+
     /// <summary>Zombies shamble slower than people walk.</summary>
     public static Prefab Zombie(int seed) => new("Zombie", root =>
         Character(root, CharacterLook.Zombie(seed), CharacterLayer,

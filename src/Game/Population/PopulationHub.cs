@@ -1,0 +1,210 @@
+using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Session;
+
+namespace OutbreakCity.Game.Population;
+
+/// <summary>
+/// The city's people as one: every zombie and AI human in play hears through it the shots, blasts and
+/// deaths of the session's facts, and the player's death, return and seat; it tells who is seen by
+/// the main camera and how often someone far away needs to think and be animated; and it reports.
+/// </summary>
+public sealed class PopulationHub : Component
+{
+    public readonly List<ZombieAI> zombies = new();
+    public readonly List<AIManager> humans = new();
+    /// <summary>What loot and people are made from.</summary>
+    public IPopulationTemplates? templates;
+
+    /// <summary>Within these (squared) distances of the player, someone thinks and moves every frame.</summary>
+    public const float NearSqr = 30f * 30f, SeenNearSqr = 45f * 45f, SeenMidSqr = 100f * 100f;
+    /// <summary>Frames between two thoughts (and two animation steps) by distance and by being seen.</summary>
+    public const int MidEvery = 2, FarEvery = 4, UnseenAnimationEvery = 12;
+
+    private static Frustum view;
+    private static int viewFrame = -1;
+    private static bool haveView;
+    private static Vector3 eye;
+    private static float reach;
+
+    static PopulationHub() => GameLoop.OnReset(() => viewFrame = -1);
+
+    public static PopulationHub? current => GameSession.current.Get<PopulationHub>();
+
+    protected override void Awake()
+    {
+        var session = GameSession.current;
+        session.Set(this);
+        var facts = session.facts;
+        facts.Subscribe<ShotFired>(OnShot, this);
+        facts.Subscribe<ExplosionHappened>(OnBlast, this);
+        facts.Subscribe<CharacterKilled>(OnKill, this);
+        facts.Subscribe<PlayerDied>(_ => OnPlayerDied(), this);
+        facts.Subscribe<PlayerRespawned>(_ => OnPlayerBack(), this);
+        facts.Subscribe<VehicleEntered>(_ => InOut(true), this);
+        facts.Subscribe<VehicleLeft>(_ => InOut(false), this);
+        RunReport.AddSection("population", Report);
+        // Someone made before the hub (a test, a mission) joins now.
+        foreach (var z in FindObjectsOfType<ZombieAI>()) Join(z);
+        foreach (var h in FindObjectsOfType<AIManager>()) Join(h);
+    }
+
+    protected override void OnDestroy()
+    {
+        var session = GameSession.current;
+        if (session.Get<PopulationHub>() == this) session.Set<PopulationHub>(null);
+        RunReport.RemoveSection("population");
+    }
+
+    public static void Join(ZombieAI z)
+    {
+        if (current is { } hub && !hub.zombies.Contains(z)) hub.zombies.Add(z);
+    }
+
+    public static void Leave(ZombieAI z) => current?.zombies.Remove(z);
+
+    public static void Join(AIManager h)
+    {
+        if (current is { } hub && !hub.humans.Contains(h)) hub.humans.Add(h);
+    }
+
+    public static void Leave(AIManager h) => current?.humans.Remove(h);
+
+    // ---- what they hear ------------------------------------------------------------------------
+
+    private static Transform? Player => GameSession.current.playerTransform;
+
+    private void OnShot(ShotFired shot)
+    {
+        var shooter = shot.shooter is { } s && s ? s.transform : null;
+        if (shot.byPlayer && Player is { } player)
+            // A shot carries as far as it is loud; every zombie in reach comes for the player.
+            for (int i = zombies.Count - 1; i >= 0; i--) zombies[i].React(player, shot.position, shot.loudness);
+        if (shooter is null) return;
+        for (int i = humans.Count - 1; i >= 0; i--)
+            if (humans[i].transform != shooter) humans[i].Heard(shooter, shot.position, shot.loudness, shot.byPlayer);
+    }
+
+    private void OnBlast(ExplosionHappened blast)
+    {
+        if (Player is not { } player) return;
+        if (blast.byPlayer)
+            for (int i = zombies.Count - 1; i >= 0; i--) zombies[i].React(player, blast.position, blast.loudness);
+        for (int i = humans.Count - 1; i >= 0; i--) humans[i].Heard(player, blast.position, blast.loudness, blast.byPlayer);
+    }
+
+    private void OnKill(CharacterKilled kill)
+    {
+        if (Player is not { } player || kill.victim is not { } victim || !victim) return;
+        var at = victim.transform.position;
+        // A zombie's death wakes the zombies round the body: they turn on the player.
+        if (kill.zombie)
+            for (int i = zombies.Count - 1; i >= 0; i--) zombies[i].React(player, at, zombies[i].reactionDistance);
+        else if (kill.byPlayer)
+            for (int i = humans.Count - 1; i >= 0; i--) humans[i].Heard(player, at, humans[i].reactionDistance, true);
+    }
+
+    private void OnPlayerDied()
+    {
+        if (CreateAI.inst is { } spawner) spawner.createZombie = false;
+        for (int i = zombies.Count - 1; i >= 0; i--) zombies[i].TargetDeath();
+        for (int i = humans.Count - 1; i >= 0; i--) humans[i].TargetDeath();
+    }
+
+    private void OnPlayerBack()
+    {
+        if (CreateAI.inst is { } spawner) spawner.createZombie = true;
+        for (int i = zombies.Count - 1; i >= 0; i--) zombies[i].PlayerBack();
+        for (int i = humans.Count - 1; i >= 0; i--) humans[i].PlayerBack();
+    }
+
+    private void InOut(bool inCar)
+    {
+        for (int i = humans.Count - 1; i >= 0; i--) humans[i].TargetInOutCar(inCar);
+    }
+
+    // ---- seen, and how often to think ------------------------------------------------------------
+
+    /// <summary>Whether a standing body at this point is in the main camera's view (and within its reach).</summary>
+    public static bool Seen(Vector3 feet)
+    {
+        if (viewFrame != GameTime.frameCount)
+        {
+            viewFrame = GameTime.frameCount;
+            var cam = Camera.main;
+            haveView = cam is not null;
+            if (cam is not null)
+            {
+                view = cam.GetFrustum(cam.transform.localToWorldMatrix);
+                eye = cam.transform.position;
+                reach = cam.CullDistanceFor(Layers.Characters);
+            }
+        }
+        if (!haveView || Vector3.DistanceSquared(eye, feet) > reach * reach) return false;
+        return view.Intersects(new Bounds(feet + new Vector3(0f, 0.9f, 0f), new Vector3(1f, 1.8f, 1f)));
+    }
+
+    /// <summary>
+    /// Every how many frames someone this far from the player (squared) thinks; its animator is told
+    /// how often to step as well. Near or close in view: every frame; further in view: every second
+    /// or fourth; out of view: every fourth, with the animation barely kept going.
+    /// </summary>
+    public int ThinkEvery(float sqrDistance, bool seen, Animator? anim)
+    {
+        int think, animate;
+        if (sqrDistance < NearSqr || (seen && sqrDistance < SeenNearSqr)) think = animate = 1;
+        else if (seen) think = animate = sqrDistance < SeenMidSqr ? MidEvery : FarEvery;
+        else { think = FarEvery; animate = UnseenAnimationEvery; }
+        if (anim is not null) anim.updateInterval = animate;
+        return think;
+    }
+
+    // ---- the report --------------------------------------------------------------------------------
+
+    private object Report()
+    {
+        int police = 0, pedestrians = 0, humansNow = 0, zombiesNow = 0;
+        foreach (var z in zombies) if (!z.dead) zombiesNow++;
+        foreach (var h in humans)
+        {
+            if (h.dead) continue;
+            humansNow++;
+            if (h.policeAI) police++;
+            if (h.pedestrian) pedestrians++;
+        }
+        var session = GameSession.current;
+        var mesh = NavMesh.active;
+        return new
+        {
+            zombies = zombiesNow,
+            humans = humansNow,
+            pedestrians,
+            police,
+            zombiesPlaced = session.caps.currentZombie,
+            zombiesKilled = session.kills.zombiesKilled,
+            humansKilled = session.kills.humansKilled,
+            headshots = session.kills.headshots,
+            pooled = PoolerForAI.instance?.pooled ?? 0,
+            maxZombie = session.caps.maxZombie,
+            maxPedestrian = session.caps.maxPedestrian,
+            nearestZombie = Nearest(zombies),
+            seated = Seated(),
+            navmesh = mesh is null ? null : new { polygons = mesh.polygonCount, buildMs = Math.Round(mesh.buildMilliseconds, 1) },
+        };
+    }
+
+    private static float? Nearest(List<ZombieAI> list)
+    {
+        if (Player is not { } p) return null;
+        float best = float.PositiveInfinity;
+        foreach (var z in list)
+            if (!z.dead) best = MathF.Min(best, Vector3.Distance(z.transform.position, p.position));
+        return float.IsFinite(best) ? MathF.Round(best, 1) : null;
+    }
+
+    private int Seated()
+    {
+        int n = 0;
+        foreach (var h in humans) if (!h.dead && h.aiState == AIStates.inCar) n++;
+        return n;
+    }
+}

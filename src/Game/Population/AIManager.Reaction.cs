@@ -20,19 +20,33 @@ public sealed partial class AIManager
         StartRoutine(ReactionIE(fighterPos, from, shoot));
     }
 
+    /// <summary>How far from a killing an officer comes for the killer.</summary>
+    public const float PoliceHearing = 60f;
+
     /// <summary>
-    /// A noise at a point: a shot, a blast, a death. A human hears it within its reaction distance; an
-    /// officer as far as it carries. Only the player is someone to fight: from anyone else's gunfire
-    /// the human only runs.
+    /// Gunfire or a blast at a point, heard within the reaction distance: the human flees, or (a
+    /// shooter, and only from the player) shoots back. Officers do not answer shots: in this city
+    /// they go for whoever hurts people.
     /// </summary>
-    public void Heard(Transform fighter, Vector3 from, float loudness, bool byPlayer)
+    public void Heard(Transform fighter, Vector3 from, bool byPlayer)
     {
-        if (fear || dead || !init || !gameObject.activeInHierarchy) return;
+        if (fear || dead || !init || policeAI || !gameObject.activeInHierarchy) return;
         if (!byPlayer && aiAgressive == AIAgressive.shooter) return;
-        float range = policeAI ? MathF.Max(loudness, reactionDistance) : reactionDistance;
-        if (Vector3.DistanceSquared(transform.position, from) > range * range) return;
-        if (!byPlayer && policeAI) return;
+        if (Vector3.DistanceSquared(transform.position, from) > sqrReactDis) return;
         StartRoutine(ReactionIE(fighter, from, true));
+    }
+
+    /// <summary>Someone was killed at a point by <paramref name="killer"/>: officers in earshot come for him, the others flee.</summary>
+    public void SawKilling(Transform killer, Vector3 at)
+    {
+        if (!policeAI)
+        {
+            Heard(killer, at, true);
+            return;
+        }
+        if (fear || dead || !init || !gameObject.activeInHierarchy) return;
+        if (Vector3.DistanceSquared(transform.position, at) > PoliceHearing * PoliceHearing) return;
+        StartRoutine(ReactionIE(killer, at, true));
     }
 
     private IEnumerator ReactionIE(Transform fighter, Vector3 from, bool shoot)

@@ -81,7 +81,7 @@ public sealed class PopulationHub : Component
             for (int i = zombies.Count - 1; i >= 0; i--) zombies[i].React(player, shot.position, shot.loudness);
         if (shooter is null) return;
         for (int i = humans.Count - 1; i >= 0; i--)
-            if (humans[i].transform != shooter) humans[i].Heard(shooter, shot.position, shot.loudness, shot.byPlayer);
+            if (humans[i].transform != shooter) humans[i].Heard(shooter, shot.position, shot.byPlayer);
     }
 
     private void OnBlast(ExplosionHappened blast)
@@ -89,7 +89,7 @@ public sealed class PopulationHub : Component
         if (Player is not { } player) return;
         if (blast.byPlayer)
             for (int i = zombies.Count - 1; i >= 0; i--) zombies[i].React(player, blast.position, blast.loudness);
-        for (int i = humans.Count - 1; i >= 0; i--) humans[i].Heard(player, blast.position, blast.loudness, blast.byPlayer);
+        for (int i = humans.Count - 1; i >= 0; i--) humans[i].Heard(player, blast.position, blast.byPlayer);
     }
 
     private void OnKill(CharacterKilled kill)
@@ -99,8 +99,9 @@ public sealed class PopulationHub : Component
         // A zombie's death wakes the zombies round the body: they turn on the player.
         if (kill.zombie)
             for (int i = zombies.Count - 1; i >= 0; i--) zombies[i].React(player, at, zombies[i].reactionDistance);
+        // A human killed by the player: the officers about come for him, everyone else runs.
         else if (kill.byPlayer)
-            for (int i = humans.Count - 1; i >= 0; i--) humans[i].Heard(player, at, humans[i].reactionDistance, true);
+            for (int i = humans.Count - 1; i >= 0; i--) humans[i].SawKilling(player, at);
     }
 
     private void OnPlayerDied()
@@ -162,14 +163,21 @@ public sealed class PopulationHub : Component
 
     private object Report()
     {
-        int police = 0, pedestrians = 0, humansNow = 0, zombiesNow = 0;
-        foreach (var z in zombies) if (!z.dead) zombiesNow++;
+        int police = 0, pedestrians = 0, humansNow = 0, zombiesNow = 0, chasing = 0, fleeing = 0, fighting = 0;
+        foreach (var z in zombies)
+        {
+            if (z.dead) continue;
+            zombiesNow++;
+            if (z.target is not null) chasing++;
+        }
         foreach (var h in humans)
         {
             if (h.dead) continue;
             humansNow++;
             if (h.policeAI) police++;
-            if (h.pedestrian) pedestrians++;
+            if (h.pedestrian && h.aiState is not (AIStates.inCar or AIStates.taxi)) pedestrians++;
+            if (h.aiState == AIStates.run) fleeing++;
+            if (h.aiState is AIStates.fight or AIStates.shoot && h.target is not null) fighting++;
         }
         var session = GameSession.current;
         var mesh = NavMesh.active;
@@ -179,6 +187,9 @@ public sealed class PopulationHub : Component
             humans = humansNow,
             pedestrians,
             police,
+            chasing,
+            fleeing,
+            fighting,
             zombiesPlaced = session.caps.currentZombie,
             zombiesKilled = session.kills.zombiesKilled,
             humansKilled = session.kills.humansKilled,

@@ -46,7 +46,7 @@ public sealed partial class ZombieAI
         var player = GameSession.current.playerTransform;
         if (player is null) return;
         already = true;
-        target = player;
+        Chase(player);
         states?.PlayAudioShot(states.screamAudio, 1f);
         if (navAgent is { isActiveAndEnabled: true } a) a.SetDestination(player.position);
         ChangeAIState(GameRandom.Range(0, 3) == 0 ? ZombieState.run : ZombieState.walk);
@@ -80,7 +80,7 @@ public sealed partial class ZombieAI
         if (already || fighter is null || !fighter) yield break;
         if (GameRandom.Range(0, 4) == 0) states?.PlayAudioShot(states.screamAudio, 1f);
         already = true;
-        target = fighter;
+        Chase(fighter);
         if (navAgent is { isActiveAndEnabled: true } a) a.SetDestination(fighter.position);
         if (GameRandom.Range(0, 3) == 0) ChangeAIState(ZombieState.run);
         GameSession.current.facts.Publish(new PlayerNoticed(gameObject, true));

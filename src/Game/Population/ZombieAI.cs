@@ -39,6 +39,7 @@ public sealed partial class ZombieAI : Component, IZombieController
     public StatesManager? pl;
     public float safeY;
     public float ts = 3f;
+    public bool initialised => init;
     /// <summary>Counted among the placed zombies (in its sector, the crowd's count and list).</summary>
     public bool counted;
 
@@ -46,6 +47,8 @@ public sealed partial class ZombieAI : Component, IZombieController
     public const float NearSqr = 400f;
     public const float PunchSqr = 2f;
     public const float ReactionDelay = 0.3f;
+    /// <summary>A walking zombie after the player goes at this share of its speed (wandering, 0.2).</summary>
+    public const float ChaseWalk = 0.5f;
 
     private Routine? lookOut;
     private readonly List<Routine> reactions = new();
@@ -129,6 +132,8 @@ public sealed partial class ZombieAI : Component, IZombieController
         if (state == aiState && init) return;
         aiState = state;
         if (states is null) return;
+        // A running zombie lopes at its sprint; the others shamble.
+        states.states.isRunning = state == ZombieState.run;
         switch (state)
         {
             case ZombieState.stay:
@@ -136,7 +141,7 @@ public sealed partial class ZombieAI : Component, IZombieController
                 ts = GameRandom.Range(2f, 3f);
                 break;
             case ZombieState.walk:
-                states.inp.moveAmount = 0.2f;
+                states.inp.moveAmount = target is not null ? ChaseWalk : 0.2f;
                 break;
             case ZombieState.run:
                 states.inp.moveAmount = GameRandom.Range(0.6f, 0.8f);
@@ -278,6 +283,13 @@ public sealed partial class ZombieAI : Component, IZombieController
             navAgent.SetDestination(hit.position);
             return;
         }
+    }
+
+    /// <summary>Has just found a target: a walker quickens to the chase.</summary>
+    private void Chase(Transform who)
+    {
+        target = who;
+        if (aiState == ZombieState.walk && states is not null) states.inp.moveAmount = ChaseWalk;
     }
 
     /// <summary>The horizontal direction at an angle from the zombie's heading (for drawing its view).</summary>

@@ -205,18 +205,23 @@ public sealed partial class ZombieAI : Component, IZombieController
     private void SaveBody(bool matters)
     {
         if (states?.controllerCollider is not { } col) return;
-        if (matters) RestoreBody();
-        else if (!bodyOff)
+        if (matters)
+        {
+            RestoreBody();
+            return;
+        }
+        if (!bodyOff)
         {
             safeY = transform.position.Y;
             col.enabled = false;
-            if (states.rigid is { } rb)
-            {
-                rb.useGravity = false;
-                var v = rb.velocity;
-                rb.velocity = new Vector3(v.X, 0f, v.Z);
-            }
+            if (states.rigid is { } rb) rb.useGravity = false;
             bodyOff = true;
+        }
+        // A step of gravity may have slipped in before it went off: it must not sink on.
+        if (states.rigid is { isKinematic: false } body && body.velocity.Y != 0f)
+        {
+            var v = body.velocity;
+            body.velocity = new Vector3(v.X, 0f, v.Z);
         }
     }
 

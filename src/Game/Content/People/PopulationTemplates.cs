@@ -31,6 +31,8 @@ public sealed class PopulationTemplates : IPopulationTemplates
             a.speed = 1f;
             a.acceleration = 4f;
             a.avoidancePriority = 60;
+            // Close enough to claw: it stands and swings rather than pushing the player along.
+            a.stoppingDistance = 0.9f;
         });
         go.AddComponent<DestroyGameObject>(d => { d.human = true; d.id = kind; d.clearDistance = 150f; });
         go.AddComponent<ZombieAI>(z =>

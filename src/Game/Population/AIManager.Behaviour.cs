@@ -55,7 +55,9 @@ public sealed partial class AIManager
 
     /// <summary>
     /// Steps round what is just ahead: a wall or someone straight on, ahead-left or ahead-right bends
-    /// the way to the free side. The way stays a direction (unit length), however long it bends.
+    /// the way to the free side. Running and walking away, the bends add up while the obstacle stays,
+    /// but only so far (about sixty degrees off the way it set out) and they ease off once clear, so
+    /// the human rounds the wall instead of turning back.
     /// </summary>
     private void CheckBlock()
     {
@@ -80,11 +82,20 @@ public sealed partial class AIManager
             if (left) offset += right;
             if (rightBlocked) offset -= right;
         }
-        if (offset == Vector3.Zero) return;
-        var bent = Flat(s.inp.moveDirection + offset);
-        // Run and walk away keep their direction from frame to frame: it turns, it does not grow.
-        s.inp.moveDirection = bent.LengthSquared() > 1e-6f ? Vector3.Normalize(bent) : offset;
+        if (aiState is AIStates.run or AIStates.walkAway)
+        {
+            steer = offset == Vector3.Zero ? steer * SteerEase : Vec3.ClampMagnitude(steer + offset * SteerGain, MaxSteer);
+            var way = Flat(fleeBase + steer);
+            if (way.LengthSquared() > 1e-6f) s.inp.moveDirection = Vector3.Normalize(way);
+            return;
+        }
+        // Fighting or shooting the way is set afresh each frame: the bend lasts this frame only.
+        if (offset != Vector3.Zero) s.inp.moveDirection += offset;
     }
+
+    /// <summary>How much one frame's bend adds, the most the bends may add up to, and how fast they fade once clear.</summary>
+    public const float SteerGain = 0.25f, MaxSteer = 1.75f, SteerEase = 0.96f;
+    private Vector3 fleeBase, steer;
 
     private bool Blocked(Vector3 origin, Vector3 direction) => RayNotSelf(origin, direction, 1f, BlockLayers, out _);
 

@@ -223,6 +223,14 @@ public sealed partial class AIManager : Component, IHumanController, ISeatOccupa
                 s.inp.moveAmount = 0f;
                 break;
         }
+        // Running or walking away: the way it sets out on, which stepping round things bends only so far.
+        if (state is AIStates.run or AIStates.walkAway)
+        {
+            var way = Flat(s.inp.moveDirection);
+            fleeBase = way.LengthSquared() > 1e-6f ? Vector3.Normalize(way) : transform.forward;
+            s.inp.moveDirection = fleeBase;
+            steer = Vector3.Zero;
+        }
     }
 
     private void AgentOff()

@@ -83,7 +83,10 @@ public sealed partial class ZombieAI
 
     protected override void OnCollisionStay(Collision collision)
     {
-        if (IsVehicle(collision.collider, out _)) touchCar = true;
+        if (!IsVehicle(collision.collider, out _)) return;
+        touchCar = true;
+        // A car nudging one that stands about rouses it: it turns on the car.
+        if (init && !dead && aiState == ZombieState.stay) ChangeAIState(ZombieState.walk);
     }
 
     private static bool IsVehicle(Collider c, out AIVehicle? vehicle)

@@ -184,8 +184,8 @@ public sealed partial class AIManager
     {
         if (VehicleGone)
         {
-            // The car went (recycled, destroyed) under him: he stands where he is.
             StepOffCar(false);
+            VehicleWentAway();
             return;
         }
         t += delta;
@@ -262,6 +262,24 @@ public sealed partial class AIManager
             case AICarStatus.StandUp:
                 if (pr > 0.8f) StoodUp();
                 break;
+        }
+    }
+
+    /// <summary>The vehicle went (recycled, destroyed) under him: on foot where he is, answering whoever pulled at him, or walking on.</summary>
+    private void VehicleWentAway()
+    {
+        getOut = false;
+        if (target is not null && target)
+        {
+            ChangeState(AIStates.stay);
+            Reaction(target, null, false, true);
+            return;
+        }
+        ChangeState(AIStates.walk);
+        if (navAgent is not null)
+        {
+            navAgent.enabled = true;
+            navAgent.Warp(transform.position);
         }
     }
 
@@ -409,6 +427,7 @@ public sealed partial class AIManager
         if (VehicleGone)
         {
             StepOffBike();
+            VehicleWentAway();
             return;
         }
         t += delta;

@@ -76,7 +76,7 @@ public static class CityScene
     /// </summary>
     private static void Populate(CityLayout layout, GameSession session, StartOptions options)
     {
-        if (options.zombies is { } z) session.caps.maxZombie = z;
+        session.caps.maxZombieThisRun = options.zombies;
         if (options.pedestrians is { } p) session.caps.maxPedestrian = p;
         var templates = new PopulationTemplates();
         var root = new GameObject("Population");

@@ -31,6 +31,9 @@ public static class Program
                                                               the city's navigation mesh per seed: build ms (the first
                                                               build, as at scene load, and again), polygons; N path
                                                               queries (default 1000); N agents walking (default 60)
+                  population [--window] [--seconds S]        the standard population (traffic 30, zombies 20, pedestrians 30):
+                                                              simulation ms headless, the window's frame at quality 0 without
+                                                              vsync, each beside the bare city; the people; the navmesh build
                 Other options are passed to the game (see OutbreakCity --help).
                 """);
             return 0;
@@ -43,6 +46,7 @@ public static class Program
             "physics" => PhysicsScenario.Run(args[1..]),
             "vehicles" => VehicleScenario.Run(args[1..]),
             "navmesh" => NavigationScenario.Run(args[1..]),
+            "population" => PopulationScenario.Run(args[1..]),
             _ => Unknown(args[0]),
         };
     }

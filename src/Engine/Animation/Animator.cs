@@ -66,6 +66,8 @@ public sealed partial class Animator : Component
     }
     private int interval = 1;
     internal float pendingTime;
+    /// <summary>The last animation pass left this animator's pose as it was (it waits for its frame).</summary>
+    internal bool skippedLastPass;
 
     /// <summary>Multiplies the time of every state; 0 freezes the pose.</summary>
     public float speed

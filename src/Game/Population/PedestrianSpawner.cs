@@ -29,7 +29,22 @@ public sealed class PedestrianSpawner : Component
 
     public static PedestrianSpawner? current => GameSession.current.Get<PedestrianSpawner>();
 
-    protected override void Awake() => GameSession.current.Set(this);
+    /// <summary>Made while the city loads: the cap and a few more for the traffic's seats.</summary>
+    public int prewarm;
+
+    protected override void Awake()
+    {
+        GameSession.current.Set(this);
+        // Made now, while the city loads, so nobody is built in the middle of play.
+        for (int i = 0; i < prewarm && templates is not null; i++)
+        {
+            bool police = policeEvery > 0 && i % policeEvery == policeEvery - 1;
+            var go = templates.Human(GameRandom.Range(0, 1 << 20), police, transform);
+            if (go.GetComponent<AIManager>() is not { } h) continue;
+            PoolerForAI.Warm(go);
+            (police ? pooledPolice : pooledCivilians).Add(h);
+        }
+    }
 
     protected override void OnDestroy()
     {

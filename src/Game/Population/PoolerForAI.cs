@@ -1,4 +1,5 @@
 using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Player;
 
 namespace OutbreakCity.Game.Population;
 
@@ -62,8 +63,21 @@ public sealed class PoolerForAI : Component
         go.transform.SetParent(transform, false);
         go.transform.position = navmeshPoint;
         if (go.GetComponent<DestroyGameObject>() is { } dgo) dgo.id = id;
+        Warm(go);
         created++;
         return go;
+    }
+
+    /// <summary>
+    /// Wakes a pooled character once, out of the way, so its first start-up (weapons, rig, fight) is
+    /// done while the city loads rather than the frame it first appears in.
+    /// </summary>
+    public static void Warm(GameObject go)
+    {
+        if (go.GetComponent<StatesManager>() is not { } states) return;
+        go.SetActive(true);
+        states.Init();
+        go.SetActive(false);
     }
 
     /// <summary>

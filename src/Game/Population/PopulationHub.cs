@@ -17,6 +17,8 @@ public sealed class PopulationHub : Component
 
     /// <summary>Within these (squared) distances of the player, someone thinks and moves every frame.</summary>
     public const float NearSqr = 30f * 30f, SeenNearSqr = 45f * 45f, SeenMidSqr = 100f * 100f;
+    /// <summary>In view, a body is animated every frame this close, every second frame up to the next, every fourth beyond.</summary>
+    public const float AnimateSqr = 25f * 25f, AnimateMidSqr = 50f * 50f;
     /// <summary>Frames between two thoughts (and two animation steps) by distance and by being seen.</summary>
     public const int MidEvery = 2, FarEvery = 4, UnseenAnimationEvery = 12;
 
@@ -152,9 +154,10 @@ public sealed class PopulationHub : Component
     public int ThinkEvery(float sqrDistance, bool seen, Animator? anim)
     {
         int think, animate;
-        if (sqrDistance < NearSqr || (seen && sqrDistance < SeenNearSqr)) think = animate = 1;
-        else if (seen) think = animate = sqrDistance < SeenMidSqr ? MidEvery : FarEvery;
-        else { think = FarEvery; animate = UnseenAnimationEvery; }
+        if (sqrDistance < NearSqr || (seen && sqrDistance < SeenNearSqr)) think = 1;
+        else think = seen && sqrDistance < SeenMidSqr ? MidEvery : FarEvery;
+        if (!seen) animate = sqrDistance < NearSqr ? 1 : UnseenAnimationEvery;
+        else animate = sqrDistance < AnimateSqr ? 1 : sqrDistance < AnimateMidSqr ? MidEvery : FarEvery;
         if (anim is not null) anim.updateInterval = animate;
         return think;
     }

@@ -85,7 +85,11 @@ public static class CityScene
         GameObject.Create("PoolerForAI", root.transform, Vector3.Zero)
             .AddComponent<PoolerForAI>(pool => { pool.templates = templates; pool.amountH = perKind; pool.amountM = 1; });
         root.AddComponent<CreateAI>(c => c.spawnPoints.AddRange(layout.sectors));
-        GameObject.Create("Pedestrians", root.transform, Vector3.Zero).AddComponent<PedestrianSpawner>(ps => ps.templates = templates);
+        GameObject.Create("Pedestrians", root.transform, Vector3.Zero).AddComponent<PedestrianSpawner>(ps =>
+        {
+            ps.templates = templates;
+            ps.prewarm = session.caps.maxPedestrian + session.caps.maxPedestrian / 3;
+        });
         root.AddComponent<VehicleSeating>();
     }
 

@@ -55,12 +55,19 @@ public sealed partial class AIManager : Component, IHumanController, ISeatOccupa
     /// <summary>The initialisers have run: the per-frame work goes on.</summary>
     public bool initialised => init;
 
-    protected override void Awake()
+    protected override void Awake() => Fetch();
+
+    // Also from the initialisers: a scene may start someone before its components have woken.
+    private void Fetch()
     {
         states ??= GetComponent<StatesManager>();
         navAgent ??= GetComponent<NavMeshAgent>();
-        if (states is not null) states.deathEvent += AIDeath;
+        if (hearsDeath || states is null) return;
+        states.deathEvent += AIDeath;
+        hearsDeath = true;
     }
+
+    private bool hearsDeath;
 
     protected override void OnEnable() => PopulationHub.Join(this);
 
@@ -73,7 +80,7 @@ public sealed partial class AIManager : Component, IHumanController, ISeatOccupa
 
     protected override void OnDestroy()
     {
-        if (states is not null) states.deathEvent -= AIDeath;
+        if (hearsDeath && states is not null) states.deathEvent -= AIDeath;
     }
 
     private float BaseShootDistance => policeAI ? policeShootDis : shootDistanceNormal;
@@ -81,6 +88,7 @@ public sealed partial class AIManager : Component, IHumanController, ISeatOccupa
 
     private void Begin()
     {
+        Fetch();
         init = false;
         pl ??= GameSession.current.player?.GetComponent<StatesManager>();
         StopAllRoutines();

@@ -60,7 +60,10 @@ public sealed partial class ZombieAI : Component, IZombieController
     float IZombieController.headHeight => headHeight;
     GameObject? IZombieController.head => head;
 
-    protected override void Awake()
+    protected override void Awake() => Fetch();
+
+    // Also from Init: a scene may start a zombie before its components have woken.
+    private void Fetch()
     {
         dgo ??= GetComponent<DestroyGameObject>();
         states ??= GetComponent<StatesManager>();
@@ -80,6 +83,7 @@ public sealed partial class ZombieAI : Component, IZombieController
     public void Init(Sector point)
     {
         // A zombie moved while alive still has its routines: they end before the new life starts.
+        Fetch();
         DisconnectEvents();
         init = false;
         pl ??= GameSession.current.player?.GetComponent<StatesManager>();

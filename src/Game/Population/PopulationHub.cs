@@ -162,6 +162,36 @@ public sealed class PopulationHub : Component
         return think;
     }
 
+    // ---- for whoever looks for someone (a bot, a mission) ---------------------------------------
+
+    /// <summary>The nearest living zombie in play within <paramref name="within"/> of a point, or null.</summary>
+    public ZombieAI? NearestZombie(Vector3 from, float within = float.PositiveInfinity)
+    {
+        ZombieAI? best = null;
+        float bestSq = within * within;
+        foreach (var z in zombies)
+        {
+            if (z.dead || !z.initialised) continue;
+            float sq = Vector3.DistanceSquared(z.transform.position, from);
+            if (sq < bestSq) { bestSq = sq; best = z; }
+        }
+        return best;
+    }
+
+    /// <summary>The nearest human sitting at the wheel (a car's seat 0, or a motorbike) within reach of a point, or null.</summary>
+    public AIManager? NearestDriver(Vector3 from, float within = float.PositiveInfinity)
+    {
+        AIManager? best = null;
+        float bestSq = within * within;
+        foreach (var h in humans)
+        {
+            if (h.dead || !h.seated || h.sitNumber != 0 || h.carStat is not (AICarStatus.Sit or AICarStatus.Idle) && h.gettingOnCar) continue;
+            float sq = Vector3.DistanceSquared(h.transform.position, from);
+            if (sq < bestSq) { bestSq = sq; best = h; }
+        }
+        return best;
+    }
+
     // ---- the report --------------------------------------------------------------------------------
 
     private object Report()
@@ -200,20 +230,17 @@ public sealed class PopulationHub : Component
             pooled = PoolerForAI.instance?.pooled ?? 0,
             maxZombie = session.caps.maxZombie,
             maxPedestrian = session.caps.maxPedestrian,
-            nearestZombie = Nearest(zombies),
+            nearestZombie = Distance(NearestZombie(PlayerAt)),
+            nearestDriver = Distance(NearestDriver(PlayerAt)),
             seated = Seated(),
             navmesh = mesh is null ? null : new { polygons = mesh.polygonCount, buildMs = Math.Round(mesh.buildMilliseconds, 1) },
         };
     }
 
-    private static float? Nearest(List<ZombieAI> list)
-    {
-        if (Player is not { } p) return null;
-        float best = float.PositiveInfinity;
-        foreach (var z in list)
-            if (!z.dead) best = MathF.Min(best, Vector3.Distance(z.transform.position, p.position));
-        return float.IsFinite(best) ? MathF.Round(best, 1) : null;
-    }
+    private static Vector3 PlayerAt => Player?.position ?? Vector3.Zero;
+
+    private static float? Distance(Component? c) =>
+        c is null || Player is not { } p ? null : MathF.Round(Vector3.Distance(c.transform.position, p.position), 1);
 
     private int Seated()
     {

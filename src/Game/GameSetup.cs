@@ -12,11 +12,12 @@ public static class GameSetup
 
     /// <summary>
     /// What the engine needs to know of this game before anything runs: the layer names and the
-    /// pairs that never touch, and the control table. Kept through every engine reset.
+    /// pairs that never touch, the frame breakdown's sections, and the control table. Kept through every engine reset.
     /// </summary>
     public static void RegisterEngineData()
     {
         Layers.Register();
+        GameProfile.Register();
         Input.SetDefaultBindings(ControlTable.Defaults);
     }
 

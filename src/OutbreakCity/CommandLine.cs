@@ -2,6 +2,7 @@ using System.Globalization;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.World;
 using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Scenes;
 using OutbreakCity.Game.Scenes.Showcase;
 
@@ -37,6 +38,7 @@ public static class CommandLine
         w.WriteLine("  --give-money N         credit N in cash at the start");
         w.WriteLine("  --in-vehicle KIND      start seated in a new vehicle at the start of the straight road: " + string.Join(", ", VehicleSpawns.InVehicleKinds));
         w.WriteLine("  --showcase NAME        a small scene showing one thing: " + string.Join(", ", Showcases.Names) + " (--showcase list says what each shows)");
+        w.WriteLine("  --quality N            graphics quality for this run, not stored: " + string.Join(", ", QualityLevel.Names.Select((n, i) => $"{i} {n}")));
         w.WriteLine("  --fly                  free camera");
         w.WriteLine("  --bare                 the city alone: nobody in it (no traffic, zombies or pedestrians), free camera (for benchmarks)");
         w.WriteLine($"  --zombies N            at most N zombies round the player this run (0 to {MaxCrowd}; the setting is left as it is)");
@@ -157,6 +159,11 @@ public static class CommandLine
                 case "--give-money":
                     if (!TryInt(Value(), out int cash) || cash < 1) return "--give-money needs a positive whole number";
                     start.giveMoney = cash;
+                    break;
+                case "--quality":
+                    if (!TryInt(Value(), out int q) || q < 0 || q >= QualityLevel.Table.Length)
+                        return "--quality needs a level: " + string.Join(", ", QualityLevel.Names.Select((n, i) => $"{i} {n}"));
+                    start.quality = q;
                     break;
                 case "--blasts":
                     if (!TryInt(Value(), out int blasts) || blasts < 1 || blasts > 100) return "--blasts needs a count from 1 to 100";

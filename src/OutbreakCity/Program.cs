@@ -7,8 +7,9 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>The whole program; tests call it in-process.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>The whole program; tests call it in-process. <paramref name="afterStart"/> runs once the first scene
+    /// is built, before the first frame (the benchmark adds its load there).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action? afterStart = null)
     {
         GameSetup.RegisterEngineData();
         GameLoop.Reset();
@@ -47,7 +48,7 @@ public static class Program
         try
         {
             using (platform)
-                return HostRunner.Run(options, platform, host => GameSetup.Start(host, start), script);
+                return HostRunner.Run(options, platform, host => { GameSetup.Start(host, start); afterStart?.Invoke(); }, script);
         }
         finally { PreferenceStore.Close(); }
     }

@@ -10,11 +10,11 @@ public static class SettingsPanel
 {
     public const float MinDb = -40f, MaxDb = 0f, MinSens = 0.005f, MaxSens = 0.08f;
     public const int MaxZombies = 40, MaxTraffic = 20;
-    public const float MinRender = 150f, MaxRender = 1500f;
+    public const float MinRender = Settings.MinRender, MaxRender = Settings.MaxRender;
 
     public static GameObject Build(Settings settings, Transform parent)
     {
-        var panel = Box("Settings", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 520f), Panel);
+        var panel = Box("Settings", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 572f), Panel);
         panel.GetComponent<Image>()!.raycastTarget = true;
         var title = RectTransform.Create("Title", panel.transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(600f, 46f), new Vector2(0.5f, 1f));
         Label(title.transform, "Text", 34, TextAnchor.MiddleCenter, Accent, "Settings");
@@ -26,6 +26,12 @@ public static class SettingsPanel
         var graph = graphRt.gameObject.AddComponent<Dropdown>(d => { d.options = new List<string>(QualityLevel.Names); d.captionText = caption; });
         graph.SetValueWithoutNotify(QualityLevel.current);
         graph.onValueChanged += settings.GraphLevelBtn;
+
+        var boxRt = Row(panel.transform, "Gearbox", row++);
+        boxRt.gameObject.AddComponent<Image>(i => i.color = ButtonColor);
+        var boxCaption = Label(boxRt.transform, "Caption", 22, TextAnchor.MiddleLeft, LabelColor);
+        var gearbox = boxRt.gameObject.AddComponent<Dropdown>(d => { d.options = new List<string>(Settings.GearboxNames); d.captionText = boxCaption; });
+        gearbox.onValueChanged += settings.Gearbox;
 
         var render = SliderRow(panel.transform, "Render distance", row++, MinRender, MaxRender, true, settings.RenderDistance, v => ((int)v).ToString(CultureInfo.InvariantCulture));
         render.SetValueWithoutNotify(MaxRender);
@@ -42,6 +48,8 @@ public static class SettingsPanel
         settings.settings = panel.gameObject;
         settings.graph = graph;
         settings.humTraf = zombies;
+        settings.rend = render;
+        settings.gearbox = gearbox;
         settings.SFX = sfx;
         settings.music = music;
         settings.sens = sens;

@@ -37,7 +37,8 @@ public static class VehicleUI
         var needle = RectTransform.Create("Needle", dial.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6f, 62f), new Vector2(0.5f, 0f));
         needle.gameObject.AddComponent<Image>(i => { i.color = accent; i.raycastTarget = false; });
         var speed = Label(dial.transform, "Speed", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(140f, 44f), 38);
-        Label(dial.transform, "Unit", new Vector2(0.5f, 0.3f), new Vector2(58f, -14f), new Vector2(50f, 20f), 13).text = "km/h";
+        // The number is the game's speed (metres a second × 2.7), not km/h: the label claims no unit it is not.
+        Label(dial.transform, "Unit", new Vector2(0.5f, 0.3f), new Vector2(0f, -28f), new Vector2(80f, 16f), 12).text = "SPEED";
         var gear = Label(dial.transform, "Gear", new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(60f, 40f), 30);
         gear.text = "N";
         hub.speedText = speed;
@@ -81,9 +82,10 @@ public static class VehicleUI
         fire.GetComponent<Button>()!.onClick += () => EngineObject.FindObjectOfType<TankController>()?.FireWeapon();
         var gun = Button(tank.transform, "Switch Gun", "GUN  (Tab)", new Vector2(1f, 0f), new Vector2(-180f, 30f), new Vector2(130f, 56f), new Vector2(1f, 0f));
         gun.GetComponent<Button>()!.onClick += () => EngineObject.FindObjectOfType<TankController>()?.SwitchGun();
-        // The gun sight in the middle of the view.
-        var sight = RectTransform.Create("Sight", tank.transform).Place(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(34f, 34f));
+        // The gun sight, where the launcher in use points.
+        var sight = RectTransform.Create("Sight", tank.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 34f));
         sight.gameObject.AddComponent<Image>(i => { i.sprite = DialSprite(64, 0.12f); i.color = new Color(1f, 1f, 1f, 0.7f); i.raycastTarget = false; });
+        sight.gameObject.AddComponent<TankSight>(s => s.canvas = parent.GetComponentInParent<Canvas>());
         tank.SetActive(false);
         return tank;
     }

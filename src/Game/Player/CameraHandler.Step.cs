@@ -25,6 +25,9 @@ public sealed partial class CameraHandler
         {
             DropLook();
             mTransform.Rotate(Vector3.UnitY, 3f * GameTime.unscaledDeltaTime, Space.World);
+            // The view circles the body where it lies, not where the character stood when he fell.
+            if (input?.states?.pelColPos is { } body)
+                mTransform.position = Vec3.Lerp(mTransform.position, body.position, Mathf.Clamp01(4f * delta));
             return;
         }
         if (t > 0f) { DropLook(); return; }
@@ -36,7 +39,13 @@ public sealed partial class CameraHandler
         HandleRotation();
         float rate = isAiming.value ? values.aimSpeed : values.moveSpeed;
         mTransform.position = Vec3.Lerp(mTransform.position, target.position, rate * delta);
+        // The follow eases, but never so far behind that a long fall or a fast run leaves the hero out of view.
+        var lag = target.position - mTransform.position;
+        if (lag.LengthSquared() > MaxLag * MaxLag) mTransform.position = target.position - Vector3.Normalize(lag) * MaxLag;
     }
+
+    /// <summary>The farthest the rig trails the hero, in units.</summary>
+    public const float MaxLag = 0.8f;
 
     /// <summary>Adds this frame's look axes once, whichever of the step and the frame update comes first.</summary>
     private void CollectLook()

@@ -52,6 +52,8 @@ public sealed partial class StatesManager
             }
         }
         path.aim ??= model.transform.FindDeep("muzzle") ?? model.transform;
+        // No guide while the launcher reloads or the hands are busy: there is nothing to throw yet.
+        path.ready ??= () => !states.isInteracting && rw.curAmmo > 0;
     }
 
     /// <summary>A thrown or launched weapon's shot: the projectile leaves along the previewed path.</summary>

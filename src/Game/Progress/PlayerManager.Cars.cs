@@ -1,3 +1,4 @@
+using OutbreakCity.Game.Common;
 using OutbreakCity.Game.Content.Vehicles;
 using OutbreakCity.Game.Vehicles;
 using OutbreakCity.Game.Session;
@@ -41,6 +42,8 @@ public sealed partial class PlayerManager
         {
             if (car is not null && !car.destroyed) Destroy(car);
             car = carFactory(kind, at.position, at.rotation);
+            // Parked: nobody drives it until the player takes the seat, so walking never moves it.
+            if (car?.GetComponent<AIVehicle>() is { } ai) ai.vehicleStatus = VehicleStatus.EmptyOff;
             placedCars[place] = car;
             placedKinds[place] = car is null ? null : kind;
             return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.City;
 using OutbreakCity.Game.Content.City;
+using OutbreakCity.Game.Content.Vehicles;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.World;
@@ -103,6 +104,8 @@ public static class CityScene
         session.city = layout;
         // The walkways are pure data: they are worked out on the side while the city's objects are made.
         var walkways = Task.Run(() => CityWalkways.Build(layout));
+        // So are the cars' shared meshes and sounds, ready when the parked cars are placed.
+        VehicleContent.WarmUp();
         yield return 0.2f;
         BuiltCity? built = null;
         foreach (float p in CityBuilder.BuildSteps(layout, null, b => built = b))
@@ -119,10 +122,12 @@ public static class CityScene
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.74f, 0.8f, 0.87f);
         RenderSettings.fogDensity = 0.0022f;
+        CityLook.Apply(RenderSettings.sun);
 
         if (options.bare)
         {
             AddFreeCamera(layout, null, options.flyPose);
+            if (options.quality is int level) QualityLevel.Apply(level);
             yield return 1f;
             yield break;
         }
@@ -140,7 +145,7 @@ public static class CityScene
                 BurnableCrate.Stack(range.position + Vector3.Transform(new Vector3(-3.5f, 0f, 5.5f), rot), range.yaw, null);
             });
         var hubObject = new GameObject("GameManager");
-        hubObject.AddComponent<Settings>(s => s.city = session.cityRoot);
+        hubObject.AddComponent<Settings>(s => { s.city = session.cityRoot; s.qualityForRun = options.quality; });
         var hub = hubObject.AddComponent<GameManager>();
         var manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
         var spawn = StartOf(layout, options);
@@ -161,7 +166,10 @@ public static class CityScene
         HudScene.Wire(layout, hub, manager, rig, player);
         SceneManager.BuildPart("vehicles", () => AddVehicles(layout, hub, player, spawn, options.inVehicle));
         SceneManager.BuildPart("population", () => Populate(layout, session, options));
-        if (options.fly) AddFreeCamera(layout, rig, options.flyPose);
+        if (options.fly)
+        {
+            AddFreeCamera(layout, rig, options.flyPose);
+        }
         else player.AddComponent<CursorLock>();
         yield return 1f;
     }

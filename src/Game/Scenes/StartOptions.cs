@@ -24,6 +24,8 @@ public sealed class StartOptions
     public string? inVehicle;
     /// <summary>A small scene showing one thing at a time (--showcase NAME) instead of the city.</summary>
     public string? showcase;
+    /// <summary>Graphics quality level for this run only, not stored (--quality N).</summary>
+    public int? quality;
     /// <summary>Draws the navigation mesh over the city (--navmesh).</summary>
     public bool navmesh;
     /// <summary>Caps on zombies and on pedestrians for this run only, never stored (--zombies N, --pedestrians N).</summary>

@@ -138,12 +138,13 @@ public static class SaveKeys
 
     // ---- settings ----------------------------------------------------------------------------
     public static readonly IntKey Graph = new("Graph", 0, "Graphics quality 0 to 3.", 0, QualityLevels - 1);
-    public static readonly FloatKey Rend = new("Rend", 0f, "Render distance chosen by the player.", read: false);
+    public static readonly FloatKey Rend = new("Rend", 0f, "Render distance chosen by the player; 0 when none was chosen.");
     public static readonly IntKey TrV = new("TrV", 0, "Traffic vehicle count chosen by the player.", read: false);
     public static readonly IntKey TrP = new("TrP", 20, "Maximum number of zombies around the player.");
     public static readonly FloatKey SFX = new("SFX", -5f, "Effects and interface volume, mixer decibels.");
     public static readonly FloatKey Music = new("Music", -5f, "Music volume, mixer decibels.");
     public static readonly FloatKey Sens = new("Sens", 0.023f, "Look sensitivity.");
+    public static readonly IntKey Gearbox = new("Gearbox", 0, "The gearbox of the player's cars and bikes: 0 automatic, 1 manual.", 0, 1);
 
     // ---- the mission snapshot ----------------------------------------------------------------
     public static readonly IntKey MHealthMax = new("M_healthMax", 100, "Snapshot: maximum health.");
@@ -166,7 +167,7 @@ public static class SaveKeys
     [
         Money, Health, HealthMax, Armor, Stamina, GodMod, NoAds, Cloth, Cloth1, Cloth2, Car, SaveID, FirstPlay,
         Day, LastGiftDate, Kills, KillsSes, DistTravel, WeapBtn, MapBtn, Mus, PP, GDPR,
-        Graph, Rend, TrV, TrP, SFX, Music, Sens,
+        Graph, Rend, TrV, TrP, SFX, Music, Sens, Gearbox,
         MHealthMax, MHealth, MArmor, MStamina, MMoney,
     ];
 }

@@ -58,5 +58,6 @@ public sealed partial class DriveVehicle
             else if (Input.GetButtonUp("Horn")) horn.Stop();
         }
         if (Input.GetButtonDown("CameraView")) VehicleCam?.NextView();
+        if (Input.GetButtonDown("Lights")) Light();
     }
 }

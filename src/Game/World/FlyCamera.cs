@@ -14,6 +14,8 @@ public sealed class FlyCamera : Component
     /// <summary>Degrees per pixel of mouse movement.</summary>
     public float lookSensitivity = 0.15f;
     public float yaw, pitch;
+    /// <summary>The free camera looks at the city, not at the hero's readouts: every interface hides while it flies.</summary>
+    public bool hideInterface = true;
 
     private struct Controls
     {
@@ -25,6 +27,8 @@ public sealed class FlyCamera : Component
     protected override void Start()
     {
         transform.rotation = Quat.Euler(pitch, yaw, 0f);
+        if (hideInterface)
+            foreach (var canvas in FindObjectsOfType<Canvas>(includeInactive: true)) canvas.enabled = false;
     }
 
     protected override void Update()

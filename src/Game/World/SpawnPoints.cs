@@ -20,7 +20,7 @@ public static class SpawnPoints
             case "base": return At(city.Place(PlaceKind.BaseRespawn) ?? city.Place(PlaceKind.PlayerBase));
             case "gunshop": return At(city.Place(PlaceKind.GunShop));
             case "range": return RangeOf(city);
-            case "helipad": return At(city.PlacesOf(PlaceKind.BaseCarPlace).LastOrDefault() ?? city.Place(PlaceKind.PlayerBase));
+            case "helipad": return Helipad(city);
             case "depot": return At(city.PlacesOf(PlaceKind.CargoPickup).FirstOrDefault());
             case "straight": return Straight(city);
             default: return null;
@@ -32,6 +32,21 @@ public static class SpawnPoints
         city.Place(PlaceKind.GunShop) is { } shop ? new Spawn(shop.position, Mathf.Repeat(shop.yaw + 180f, 360f)) : null;
 
     private static Spawn? At(CityPlace? p) => p is null ? null : new Spawn(p.position, p.yaw);
+
+    /// <summary>
+    /// The helicopter's pad: the base yard's far corner from the row of car places, so the player's cars
+    /// (which take every car place) never stand under the rotors.
+    /// </summary>
+    public static Spawn? Helipad(CityLayout city)
+    {
+        if (city.Place(PlaceKind.PlayerBase) is not { } yard) return null;
+        const float inset = 9f;
+        var corner = yard.position + new Vector3(yard.size.X * 0.5f - inset, 0f, yard.size.Y * 0.5f - inset);
+        bool roomy = yard.size.X > 2f * inset && yard.size.Y > 2f * inset;
+        if (!roomy && city.PlacesOf(PlaceKind.BaseCarPlace).LastOrDefault() is { } last)
+            corner = last.position + new Vector3(inset + 2f, 0f, 0f);
+        return new Spawn(corner, yard.yaw);
+    }
 
     /// <summary>The south end of the north–south street nearest the middle of the city, facing north along it.</summary>
     public static Spawn? Straight(CityLayout city)

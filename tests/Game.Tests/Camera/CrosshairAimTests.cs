@@ -50,3 +50,28 @@ public class CrosshairAimTests
         Assert.Equal(CombatStats.shotsFired, CombatStats.hits);
     }
 }
+
+public class CameraFollowTests
+{
+    [Fact]
+    public void A_long_fall_keeps_the_hero_on_screen()
+    {
+        using var world = new TestWorld();
+        var ground = GameObject.Create("Ground", null, new Vector3(0f, -0.5f, 0f));
+        ground.AddComponent<BoxCollider>(b => b.size = new Vector3(400f, 1f, 400f));
+        var player = PlayerSpawner.Create(new Vector3(0f, 120f, 0f), 0f);
+        var rig = CameraRig.Build();
+        player.GetComponent<InputHandler>()!.camHandler = rig;
+        var cam = rig.mainCamera!;
+        var body = player.transform;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            world.Step();
+            if (frame < 30) continue;
+            var head = cam.WorldToScreenPoint(body.position + new Vector3(0f, 1.5f, 0f));
+            Assert.True(head.Z > 0f && head.X >= 0f && head.X <= cam.pixelWidth && head.Y >= 0f && head.Y <= cam.pixelHeight,
+                $"frame {frame}: the hero at {body.position} is off screen ({head})");
+        }
+        Assert.True(body.position.Y < 60f, "he should have fallen a long way");
+    }
+}

@@ -10,7 +10,7 @@ namespace OutbreakCity.Game.Tests.Vehicles;
 public class TankTests
 {
     /// <summary>Holds the tank's sticks every frame, as the controller does.</summary>
-    private sealed class Sticks : Component
+    internal sealed class Sticks : Component
     {
         public Tank? tank;
         public Vector2 move, aim;
@@ -22,7 +22,7 @@ public class TankTests
         }
     }
 
-    private static (Tank tank, Sticks sticks) Build(Vector3 at, Quaternion rotation, bool kinematic = false)
+    internal static (Tank tank, Sticks sticks) Build(Vector3 at, Quaternion rotation, bool kinematic = false)
     {
         var go = TankTemplate.Create(at, rotation);
         if (kinematic) go.GetComponent<Rigidbody>()!.isKinematic = true;
@@ -214,5 +214,30 @@ public class TankTests
         world.Step(); // the controller's frame after the wreck must not touch the destroyed tank
         Assert.False(tank.gameObject);
         Assert.Equal(0, GameLoop.exceptionCount);
+    }
+}
+
+public class TankSightTests
+{
+    [Fact]
+    public void The_sight_swings_with_the_turret()
+    {
+        using var world = new TestWorld();
+        var (tank, _) = TankTests.Build(Vector3.Zero, Quaternion.Identity, kinematic: true);
+        tank.GetComponent<TankController>()!.TargetTank = tank;
+        var cam = GameObject.Create("Camera", null, new Vector3(0f, 6f, -14f));
+        cam.tag = "MainCamera";
+        cam.transform.rotation = Quat.Euler(10f, 0f, 0f);
+        cam.AddComponent<Camera>();
+        var canvas = new GameObject("HUD").AddComponent<Canvas>();
+        var sight = RectTransform.Create("Sight", canvas.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 34f));
+        sight.gameObject.AddComponent<Image>();
+        sight.gameObject.AddComponent<OutbreakCity.Game.Interface.TankSight>(s => s.canvas = canvas);
+        world.Step(2);
+        float ahead = sight.anchoredPosition.X;
+
+        tank.Turret!.localRotation = Quat.Euler(0f, 30f, 0f) * tank.Turret.localRotation;
+        world.Step(2);
+        Assert.True(sight.anchoredPosition.X > ahead + 100f, $"the sight stayed at {sight.anchoredPosition.X} (was {ahead}) while the turret turned right");
     }
 }

@@ -15,6 +15,8 @@ public sealed class BulletPath : Component
     public readonly Vector3[] grenadePath = new Vector3[PathPoints];
     public int grenadePathLength;
     public PathPreview? _pathPreview;
+    /// <summary>Whether there is something to throw now (not reloading); the guide shows only then.</summary>
+    public Func<bool>? ready;
     /// <summary>Makes the ribbon; none is shown when unset.</summary>
     public Func<PathPreview>? pathPreview = () => PathPreview.Create();
 
@@ -36,7 +38,7 @@ public sealed class BulletPath : Component
 
     protected override void Update()
     {
-        if (!isAiming.value)
+        if (!isAiming.value || ready?.Invoke() == false)
         {
             DestroyPreview();
             return;

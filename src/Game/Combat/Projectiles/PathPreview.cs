@@ -3,7 +3,8 @@ namespace OutbreakCity.Game.Combat;
 /// <summary>The previewed arc: a ribbon through the path points that fades in over its first units.</summary>
 public sealed class PathPreview : Component
 {
-    public float width = 0.1f;
+    // A thin arc: a guide, not a beam across the view.
+    public float width = 0.035f;
     /// <summary>Path length over which the ribbon fades in.</summary>
     public float fade = 2f;
     public Vector3[] points = [];
@@ -39,7 +40,7 @@ public sealed class PathPreview : Component
         // The strip blends its colour along the whole path: fade in over the first `fade` units of it.
         float start = length > 0f ? Math.Clamp(1f - fade / length, 0f, 1f) * 0.5f : 0f;
         ribbon.startColor = new Color(1f, 1f, 1f, start);
-        ribbon.endColor = new Color(1f, 1f, 1f, 0.9f);
+        ribbon.endColor = new Color(1f, 1f, 1f, 0.75f);
     }
 
     /// <summary>A preview ribbon object, inactive, ready to be activated by the aiming weapon.</summary>

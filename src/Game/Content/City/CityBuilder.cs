@@ -448,7 +448,8 @@ public static class CityBuilder
                 m.AddBox(Part(new(0, 0.55f, 0), new(0.55f, 0.15f, 0.15f)) * at, Color.FromHex(0xC0302A));
                 break;
             case PropKind.Container:
-                m.AddBox(Part(new(0, 1.3f, 0), new(2.44f, 2.58f, 6.1f)) * at, Containers[p.variant % Containers.Length], bottom: false);
+                // As tall as the stacking step, so stacked boxes meet flush: no sliver between them to flicker.
+                m.AddBox(Part(new(0, 1.3f, 0), new(2.44f, 2.6f, 6.1f)) * at, Containers[p.variant % Containers.Length], bottom: false);
                 break;
             case PropKind.Crane:
             {

@@ -105,4 +105,22 @@ public class FlightTests
         Assert.Null(path._pathPreview);
         Assert.Empty(LineRibbon.active);
     }
+
+    [Fact]
+    public void The_guide_hides_while_there_is_nothing_to_throw()
+    {
+        using var world = new TestWorld();
+        var go = GameObject.Create("Launcher", null, new Vector3(0f, 1.5f, 0f));
+        bool loaded = true;
+        var path = go.AddComponent<BulletPath>(p => p.ready = () => loaded);
+        path.isAiming.value = true;
+        world.Step(2);
+        Assert.NotNull(path._pathPreview);
+        loaded = false;   // reloading
+        world.Step(2);
+        Assert.Null(path._pathPreview);
+        loaded = true;
+        world.Step(2);
+        Assert.NotNull(path._pathPreview);
+    }
 }

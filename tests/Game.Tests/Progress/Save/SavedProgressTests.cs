@@ -16,7 +16,7 @@ public class SavedProgressTests
         { "NOAD", SaveType.Int, 0 }, { "Cloth", SaveType.Int, 0 }, { "Cloth1", SaveType.Int, 0 },
         { "Cloth2", SaveType.Int, 0 }, { "Car", SaveType.Int, 0 }, { "Day", SaveType.Int, 1 },
         { "LastGiftDate", SaveType.String, "" }, { "Kills", SaveType.Int, 0 }, { "KillsSes", SaveType.Int, 0 },
-        { "DistTravel", SaveType.Float, 0f }, { "WeapBtn", SaveType.Int, 0 }, { "MapBtn", SaveType.Int, 0 },
+        { "DistTravel", SaveType.Float, 0f }, { "Rend", SaveType.Float, 0f }, { "Gearbox", SaveType.Int, 0 }, { "WeapBtn", SaveType.Int, 0 }, { "MapBtn", SaveType.Int, 0 },
         { "Mus", SaveType.Int, 0 }, { "PP", SaveType.Int, 0 }, { "GDPR", SaveType.Int, 0 },
         { "Graph", SaveType.Int, 0 }, { "TrP", SaveType.Int, 20 }, { "SFX", SaveType.Float, -5f },
         { "Music", SaveType.Float, -5f }, { "Sens", SaveType.Float, 0.023f },

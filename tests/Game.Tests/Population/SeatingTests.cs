@@ -124,3 +124,31 @@ public class SeatingTests
         Assert.Equal(0, car.sitPoint[0].childCount);
     }
 }
+
+public class TaxiPassengerTests
+{
+    [Fact]
+    public void A_taxi_passenger_walks_to_the_door_lines_up_boards_rides_and_walks_away_at_the_end()
+    {
+        using var w = new PopulationWorld();
+        var car = Content.Vehicles.VehicleTemplates.Create("taxi", new Vector3(6f, 0.3f, 8f), Quaternion.Identity)!;
+        foreach (var rb in car.GetComponentsInChildren<Rigidbody>(true)) rb.isKinematic = true;
+        var h = w.Human(new Vector3(12f, 0f, 4f));
+        h.InitTaxi();
+        Assert.Equal(AIStates.taxi, h.aiState);
+        Assert.Equal(AIAgressive.passive, h.aiAgressive);
+        Assert.True(h.TaxiComponent(car));
+        w.RunSeconds(8f);
+        // Seated on the front passenger's seat, and no shot scares him out of it.
+        Assert.Equal(AITaxi.Sit, h.taxiStat);
+        Assert.Same(car.GetComponent<CarComponents>()!.sitPoint[1], h.transform.parent);
+        Assert.True(h.fear);
+
+        h.getOut = true;
+        w.RunSeconds(3f);
+        Assert.Equal(AIStates.walkAway, h.aiState);
+        Assert.Null(h.transform.parent);
+        Assert.Equal(CharState.normal, h.states!.curState);
+        Assert.False(h.fear);
+    }
+}

@@ -89,4 +89,19 @@ public class ZombieSensesTests
         w.RunSeconds(0.4f);
         Assert.Equal(w.player.go.transform, z.target);
     }
+
+    [Fact]
+    public void A_burning_zombie_stops_while_it_burns_and_walks_or_runs_on_after_the_last_tick()
+    {
+        using var w = new PopulationWorld();
+        var z = w.Zombie(new Vector3(0f, 0f, 30f));
+        z.states!.curHealth = 1000;
+        for (int i = 0; i < 3; i++) z.states.FlameHit();
+        w.Step();
+        Assert.Equal(ZombieState.onFire, z.aiState);
+        Assert.Equal(0f, z.states.inp.moveAmount);
+        w.RunSeconds(0.8f);
+        Assert.True(z.aiState is ZombieState.walk or ZombieState.run);
+        Assert.Equal(1000 - 3 * Game.Player.StatesManager.BurnDamage, z.states.curHealth);
+    }
 }

@@ -250,19 +250,23 @@ public sealed partial class AIManager
                 gettingOnCar = false;
                 break;
             case AICarStatus.Pulled:
-                if (pr > 0.3f) transform.position = Vec3.MoveTowards(transform.position, getOutPoint, MoveSpeed * delta);
-                if (pr >= 1f)
-                {
-                    AnimFloat("PulledStatus", 2f);
-                    Detach();
-                    carStat = AICarStatus.StandUp;
-                    Step(StandUpSeconds);
-                }
+                if (Dragged(pr)) carStat = AICarStatus.StandUp;
                 break;
             case AICarStatus.StandUp:
                 if (pr > 0.8f) StoodUp();
                 break;
         }
+    }
+
+    /// <summary>Pulled out, car or bike: dragged towards the pull point, then off the seat to stand up; true when he is off it.</summary>
+    private bool Dragged(float pr)
+    {
+        if (pr > 0.3f) transform.position = Vec3.MoveTowards(transform.position, getOutPoint, MoveSpeed * delta);
+        if (pr < 1f) return false;
+        AnimFloat("PulledStatus", 2f);
+        Detach();
+        Step(StandUpSeconds);
+        return true;
     }
 
     /// <summary>The vehicle went (recycled, destroyed) under him: on foot where he is, answering whoever pulled at him, or walking on.</summary>
@@ -482,14 +486,7 @@ public sealed partial class AIManager
                 }
                 break;
             case AIBikeStatus.Pulled:
-                if (pr > 0.3f) transform.position = Vec3.MoveTowards(transform.position, getOutPoint, MoveSpeed * delta);
-                if (pr >= 1f)
-                {
-                    AnimFloat("PulledStatus", 2f);
-                    Detach();
-                    bikeStat = AIBikeStatus.StandUp;
-                    Step(StandUpSeconds);
-                }
+                if (Dragged(pr)) bikeStat = AIBikeStatus.StandUp;
                 break;
             case AIBikeStatus.StandUp:
                 if (pr > 0.8f) StoodUp();

@@ -50,6 +50,8 @@ public static class Program
                                                               the city's navigation mesh per seed: build ms (the first
                                                               build, as at scene load, and again), polygons; N path
                                                               queries (default 1000); N agents walking (default 60)
+                  traffic [--seconds S] [--window]            30 traffic vehicles around the player (60 s headless, 20 s in
+                                                              the window at quality 0, vsync off) beside the empty city
                 Other options are passed to the game (see OutbreakCity --help).
                 """);
             return 0;
@@ -67,6 +69,7 @@ public static class Program
             "physics" => PhysicsScenario.Run(args[1..]),
             "vehicles" => VehicleScenario.Run(args[1..]),
             "navmesh" => NavigationScenario.Run(args[1..]),
+            "traffic" => TrafficScenario.Run(args[1..]),
             _ => Unknown(args[0]),
         };
     }
@@ -191,5 +194,31 @@ public static class Program
         int i = Array.IndexOf(args, "--seconds");
         return i >= 0 && i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.NumberStyles.Float,
             System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0f ? s : fallback;
+    }
+
+    /// <summary>Runs the game and prints its figures; returns the exit code and the median frame in ms.</summary>
+    internal static (int code, double frameMedian) RunGame(string title, List<string> args, Action<JsonElement>? more = null)
+    {
+        string report = Path.Combine(Path.GetTempPath(), $"oc-bench-{Environment.ProcessId}.json");
+        // A folder of its own, so a benchmark never touches the player's saves (unless told where to keep them).
+        string? data = args.Contains("--data-dir") ? null : Directory.CreateTempSubdirectory("oc-bench-data-").FullName;
+        args.AddRange(["--report", report]);
+        if (data is not null) args.AddRange(["--data-dir", data]);
+        int code;
+        try { code = OutbreakCity.Program.Run([.. args], Console.Out, Console.Error); }
+        finally { if (data is not null) Directory.Delete(data, recursive: true); }
+        if (!File.Exists(report)) { Console.Error.WriteLine($"bench: the run wrote no report (exit {code})"); return (1, 0); }
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        File.Delete(report);
+        var r = doc.RootElement;
+        string F(string key) => r.GetProperty(key).GetDouble().ToString("0.###", CultureInfo.InvariantCulture);
+        Console.WriteLine($"{title}: {r.GetProperty("frames")} frames, {F("wallSeconds")} s wall, exit {code}");
+        Console.WriteLine($"  simulation ms  median {F("simMsMedian")}  p99 {F("simMsP99")}");
+        Console.WriteLine($"  drawing ms     median {F("drawMsMedian")}  p99 {F("drawMsP99")}");
+        Console.WriteLine($"  frame ms       median {F("frameMsMedian")}  p99 {F("frameMsP99")}  fps {F("fps")}");
+        Console.WriteLine($"  first frame    {F("firstFrameSeconds")} s after process start");
+        Console.WriteLine($"  peak memory    {F("peakMemoryMb")} MB   objects {r.GetProperty("gameObjects")}   bodies {r.GetProperty("rigidBodies")}");
+        more?.Invoke(r);
+        return (code, r.GetProperty("frameMsMedian").GetDouble());
     }
 }

@@ -66,6 +66,7 @@ public sealed class DesktopPlatform : IPlatform
         TextMetrics.measure = ui.Measure;
         Camera.renderNow = RenderCameraNow;
         RunReport.AddSection("render", () => new { drawCalls, renderersDrawn, renderersCulled, trianglesDrawn, lightsDrawn, shadowDraws, shadowMapSize });
+        windowedSize = (Math.Max(320, options.width), Math.Max(240, options.height));
         UpdateScreenSize();
         audio = DesktopAudio.TryOpen();
         open = this;
@@ -100,6 +101,12 @@ public sealed class DesktopPlatform : IPlatform
 
     public bool shouldClose => Raylib.WindowShouldClose();
 
+    /// <summary>Full screen now (F11, Alt+Enter or --fullscreen).</summary>
+    public bool isFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The window's size when it was last not full screen: what the next run opens with.</summary>
+    public (int width, int height) windowedSize { get; private set; }
+
     public (int width, int height) screenSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public float NextFrameDelta()
@@ -114,6 +121,7 @@ public sealed class DesktopPlatform : IPlatform
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         UIDraw.screenWidth = w; UIDraw.screenHeight = h;
+        if (!isFullscreen) windowedSize = (w, h);
     }
 
     private bool pointerKnown;

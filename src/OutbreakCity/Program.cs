@@ -1,5 +1,6 @@
 using OutbreakCity.Engine;
 using OutbreakCity.Game;
+using OutbreakCity.Game.Progress;
 
 namespace OutbreakCity;
 
@@ -40,13 +41,17 @@ public static class Program
         Log.verbose = options.verbose;
         Log.sink = line => stderr.WriteLine(line);
 
-        IPlatform platform;
-        try { platform = CreatePlatform(options); }
-        catch (Exception e) { return Fail(stderr, $"cannot open the window: {e.Message}"); }
         // This run's folder, even when an earlier run in this process used another; closed (and let go) at the end.
         PreferenceStore.Open(DataFolder.path);
         try
         {
+            // The window opens as the player left it, unless the command line says otherwise.
+            if (!options.headless) WindowPrefs.Apply(options);
+            IPlatform platform;
+            try { platform = CreatePlatform(options); }
+            catch (Exception e) { return Fail(stderr, $"cannot open the window: {e.Message}"); }
+            if (platform is Engine.Desktop.DesktopPlatform window)
+                HostRunner.quitting += () => WindowPrefs.Remember(window.windowedSize.width, window.windowedSize.height, window.isFullscreen);
             using (platform)
                 return HostRunner.Run(options, platform, host => { GameSetup.Start(host, start); afterStart?.Invoke(); }, script);
         }

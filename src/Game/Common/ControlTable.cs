@@ -4,7 +4,7 @@ namespace OutbreakCity.Game.Common;
 /// The game's controls: which keys, buttons, sticks and mouse axes feed each virtual axis and button
 /// the game reads by name. Registered with the engine at start; every reset starts from it.
 /// </summary>
-public static class ControlTable
+public static partial class ControlTable
 {
     public static List<InputBinding> Defaults()
     {

@@ -16,6 +16,7 @@ public sealed partial class ZombieAI
     {
         DisconnectEvents();
         if (navAgent is not null) navAgent.enabled = false;
+        GameSession.current.Get<IMapMarkers>()?.RemoveObject(gameObject);
         dead = true;
         // The zombies round the body hear it through the kill's fact.
     }

@@ -76,6 +76,7 @@ public sealed partial class ZombieAI : Component, IZombieController
     protected override void OnDisable()
     {
         PopulationHub.Leave(this);
+        GameSession.current.Get<IMapMarkers>()?.RemoveObject(gameObject);
         if (!dead && pl is not null) DisconnectEvents();
     }
 
@@ -108,6 +109,8 @@ public sealed partial class ZombieAI : Component, IZombieController
         ChangeAIState(GameRandom.Range(0, 2) == 0 ? ZombieState.walk : ZombieState.stay);
         StartLookOut();
         dgo?.Arm();
+        // On the map again, moved or placed (marking twice does nothing).
+        GameSession.current.Get<IMapMarkers>()?.AddObject(gameObject, MapMarks.Enemy);
         init = true;
     }
 

@@ -48,7 +48,11 @@ public sealed partial class Settings : Component
         sens?.SetValueWithoutNotify(s);
 
         int zombies = SaveKeys.TrP.Get();
-        if (Manager is { } gm) gm.maxZombie = zombies;
+        if (Manager is { } gm)
+        {
+            gm.maxZombie = zombies;
+            gm.maxVehicle = SaveKeys.TrV.Get();
+        }
         humTraf?.SetValueWithoutNotify(zombies);
 
         // The render distance chosen in an earlier run, when there was one.
@@ -115,7 +119,7 @@ public sealed partial class Settings : Component
 
     public void TrafficVehicle(float i)
     {
-        int n = Whole(i);
+        int n = Math.Min(Whole(i), SaveKeys.TrV.max);
         if (Manager is { } gm) gm.maxVehicle = n;
         SaveKeys.TrV.Set(n);
     }

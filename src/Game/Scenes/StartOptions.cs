@@ -32,4 +32,18 @@ public sealed class StartOptions
     public int? zombies, pedestrians;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
+    /// <summary>The clock's hour when the city starts, 0 to 24 (--hour H); the day's own start hour when not given.</summary>
+    public float? hour;
+    /// <summary>The command line named an option about the game being played: a window run then starts in the city.</summary>
+    public bool aboutPlay;
+    /// <summary>The developer's tools in the menus, such as the money button (--developer).</summary>
+    public bool developer;
+    /// <summary>Traffic vehicles around the player for this run, not stored (--traffic N); the setting otherwise.</summary>
+    public int? traffic;
+
+    /// <summary>
+    /// The opening drive plays when the city starts, unless it is turned off or an option puts the player
+    /// somewhere himself. Options that place the player are listed here as they come.
+    /// </summary>
+    public bool playsIntro => !noIntro && !fly && !bare && flyPose is null && spawnAt is null && spawnPoint is null && inVehicle is null && showcase is null;
 }

@@ -46,6 +46,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--spawn", "1", "two", "3")]
     [InlineData("--quality", "4")]
     [InlineData("--quality", "high")]
+    [InlineData("--traffic", "41")]
+    [InlineData("--traffic", "-1")]
+    [InlineData("--traffic")]
     public void Bad_arguments_get_one_line_and_exit_code_2(params string[] args)
     {
         var (code, _, errors) = Run(["--headless", .. args]);

@@ -25,7 +25,7 @@ public sealed class ParkedCarsRunTests : IDisposable
         // Forward for three seconds, then forward and steering keys together.
         File.WriteAllText(script, "0.5 Vertical 1\n2 Horizontal 1\n3.5 Vertical 0\n3.5 Horizontal 0\n");
         var errors = new StringWriter();
-        int code = Program.Run(["--headless", "--scene", "2", "--seconds", "4", "--data-dir", dir, "--play", script], new StringWriter(), errors);
+        int code = Program.Run(["--headless", "--scene", "2", "--no-intro", "--traffic", "0", "--seconds", "4", "--data-dir", dir, "--play", script], new StringWriter(), errors);
         Log.sink = line => Console.Error.WriteLine(line);
         Assert.True(code == 0, errors.ToString());
 

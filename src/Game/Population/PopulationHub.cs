@@ -15,6 +15,9 @@ public sealed class PopulationHub : Component
     /// <summary>What loot and people are made from.</summary>
     public IPopulationTemplates? templates;
 
+    /// <summary>How much further than a sound's loudness a zombie hears it.</summary>
+    public const float ZombieHearing = 1.5f;
+
     /// <summary>Within these (squared) distances of the player, someone thinks and moves every frame.</summary>
     public const float NearSqr = 30f * 30f, SeenNearSqr = 45f * 45f, SeenMidSqr = 100f * 100f;
     /// <summary>In view, a body is animated every frame this close, every second frame up to the next, every fourth beyond.</summary>
@@ -79,8 +82,8 @@ public sealed class PopulationHub : Component
     {
         var shooter = shot.shooter is { } s && s ? s.transform : null;
         if (shot.byPlayer && Player is { } player)
-            // A shot carries as far as it is loud; every zombie in reach comes for the player.
-            for (int i = zombies.Count - 1; i >= 0; i--) zombies[i].React(player, shot.position, shot.loudness);
+            // Zombies hear keenly: a shot carries half as far again as it is loud, and every one in reach comes for the player.
+            for (int i = zombies.Count - 1; i >= 0; i--) zombies[i].React(player, shot.position, shot.loudness * ZombieHearing);
         if (shooter is null) return;
         for (int i = humans.Count - 1; i >= 0; i--)
             if (humans[i].transform != shooter) humans[i].Heard(shooter, shot.position, shot.byPlayer);
@@ -90,7 +93,7 @@ public sealed class PopulationHub : Component
     {
         if (Player is not { } player) return;
         if (blast.byPlayer)
-            for (int i = zombies.Count - 1; i >= 0; i--) zombies[i].React(player, blast.position, blast.loudness);
+            for (int i = zombies.Count - 1; i >= 0; i--) zombies[i].React(player, blast.position, blast.loudness * ZombieHearing);
         for (int i = humans.Count - 1; i >= 0; i--) humans[i].Heard(player, blast.position, blast.byPlayer);
     }
 

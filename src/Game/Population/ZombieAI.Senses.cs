@@ -10,6 +10,8 @@ public sealed partial class ZombieAI
     /// <summary>What the view cone looks for: the player's body and vehicles.</summary>
     public const int SightLayers = (1 << Layers.Player) | (1 << Layers.Vehicles);
     public const float EyeHeight = 1.5f;
+    /// <summary>Beyond this (squared: 30 units) a zombie turned by a sound comes running.</summary>
+    public const float FarCallSqr = 900f;
 
     private static readonly Collider[] seenBuffer = new Collider[32];
 
@@ -82,7 +84,9 @@ public sealed partial class ZombieAI
         already = true;
         Chase(fighter);
         if (navAgent is { isActiveAndEnabled: true } a) a.SetDestination(fighter.position);
-        if (GameRandom.Range(0, 3) == 0) ChangeAIState(ZombieState.run);
+        // Called from afar it comes running; close by, one in three runs.
+        bool far = Vector3.DistanceSquared(transform.position, fighter.position) > FarCallSqr;
+        if (far || GameRandom.Range(0, 3) == 0) ChangeAIState(ZombieState.run);
         GameSession.current.facts.Publish(new PlayerNoticed(gameObject, true));
     }
 }

@@ -49,6 +49,8 @@ public sealed partial class ZombieAI : Component, IZombieController
     public const float ReactionDelay = 0.3f;
     /// <summary>A walking zombie after the player goes at this share of its speed (wandering, 0.2).</summary>
     public const float ChaseWalk = 0.5f;
+    /// <summary>A running zombie's share of its sprint.</summary>
+    public const float RunMin = 0.8f, RunMax = 1f;
 
     private Routine? lookOut;
     private readonly List<Routine> reactions = new();
@@ -151,7 +153,8 @@ public sealed partial class ZombieAI : Component, IZombieController
                 states.inp.moveAmount = target is not null ? ChaseWalk : 0.2f;
                 break;
             case ZombieState.run:
-                states.inp.moveAmount = GameRandom.Range(0.6f, 0.8f);
+                // At a lope: a little slower than the player walks, much slower than he sprints.
+                states.inp.moveAmount = GameRandom.Range(RunMin, RunMax);
                 break;
             case ZombieState.onFire:
                 states.inp.moveAmount = 0f;

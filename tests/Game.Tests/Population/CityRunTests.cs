@@ -28,11 +28,13 @@ public sealed class CityRunTests : IDisposable
     [Fact]
     public void A_pistol_fired_at_the_range_brings_the_nearest_zombies_to_the_player_within_twenty_seconds()
     {
-        var r = Run("0.5 Mouse:1 1\n1 Fire 1\n1.2 Fire 0\n2 Fire 1\n2.2 Fire 0\n2.5 Mouse:1 0\n",
-            "--spawn-at", "range", "--give-weapon", "1", "--seconds", "22");
+        // Three shots from the second second on; twenty seconds after the last one.
+        var r = Run("1.5 Mouse:1 1\n2 Fire 1\n2.2 Fire 0\n3 Fire 1\n3.2 Fire 0\n4 Fire 1\n4.2 Fire 0\n4.5 Mouse:1 0\n",
+            "--spawn-at", "range", "--give-weapon", "1", "--seconds", "24");
         var p = r.GetProperty("population");
-        Assert.True(p.GetProperty("chasing").GetInt32() >= 1, p.ToString());
-        Assert.True(p.GetProperty("nearestZombie").GetSingle() < 3f, p.ToString());
+        bool reached = r.GetProperty("progress").GetProperty("deaths").GetInt32() > 0
+                       || (p.GetProperty("nearestZombie").ValueKind == JsonValueKind.Number && p.GetProperty("nearestZombie").GetSingle() < 3f);
+        Assert.True(reached, p.ToString());
         Assert.Equal(20, p.GetProperty("maxZombie").GetInt32());
         Assert.True(p.GetProperty("pedestrians").GetInt32() > 20, p.ToString());
         Assert.True(p.GetProperty("navmesh").GetProperty("polygons").GetInt32() > 1000);

@@ -12,7 +12,7 @@ public class ZombieSensesTests
     {
         using var w = new PopulationWorld();
         var near = w.Zombie(new Vector3(20f, 0f, 0f), yaw: 90f);
-        var far = w.Zombie(new Vector3(0f, 0f, -75f));
+        var far = w.Zombie(new Vector3(0f, 0f, -95f));
         var chasing = w.Zombie(new Vector3(-20f, 0f, 0f), yaw: -90f);
         var other = new GameObject("Someone else").transform;
         chasing.React(other, chasing.transform.position, 1f);

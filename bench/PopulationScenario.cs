@@ -23,11 +23,13 @@ public static class PopulationScenario
         float seconds = Program.Seconds(args, 20f);
         bool window = !args.Contains("--no-window");
         var populated = new List<string>();
+        // The empty city has nobody in it: the game's own people are asked for none.
+        var nobody = new List<string>();
         int standInCars = 0;
         foreach (var (option, count, what) in standard)
         {
             string n = count.ToString(CultureInfo.InvariantCulture);
-            if (CommandLine.Parse([option, n], out _, out _, out _) is null) { populated.AddRange([option, n]); continue; }
+            if (CommandLine.Parse([option, n], out _, out _, out _) is null) { populated.AddRange([option, n]); nobody.AddRange([option, "0"]); continue; }
             if (option == "--traffic")
             {
                 standInCars = count;
@@ -47,7 +49,7 @@ public static class PopulationScenario
             }
             string[] host = inWindow ? ["--no-vsync"] : ["--headless"];
             string where = inWindow ? "window 1280x720, quality 0" : "headless";
-            var empty = GameRun.Start(["--scene", "2", "--seconds", time, .. host]);
+            var empty = GameRun.Start(["--scene", "2", "--seconds", time, .. host, .. nobody]);
             var full = GameRun.Start(["--scene", "2", "--seconds", time, .. host, .. populated],
                 standInCars > 0 ? () => CityCars.Spawn(standInCars, GameRandom.seed) : (Action?)null);
             if (empty is null || full is null) return 1;

@@ -61,7 +61,9 @@ public static class CommandLine
         w.WriteLine("  --showcase NAME        a small scene showing one thing: " + string.Join(", ", Showcases.Names) + " (--showcase list says what each shows)");
         w.WriteLine("  --quality N            graphics quality for this run, not stored: " + string.Join(", ", QualityLevel.Names.Select((n, i) => $"{i} {n}")));
         w.WriteLine("  --fly                  free camera");
-        w.WriteLine("  --bare                 the city alone: nobody in it, free camera (for benchmarks)");
+        w.WriteLine("  --bare                 the city alone: nobody in it (no traffic, zombies or pedestrians), free camera (for benchmarks)");
+        w.WriteLine($"  --zombies N            at most N zombies round the player this run (0 to {MaxCrowd}; the setting is left as it is)");
+        w.WriteLine($"  --pedestrians N        N pedestrians walking round the player this run (0 to {MaxCrowd})");
         w.WriteLine("  --blasts N             N explosion effects a second ahead of the player (for benchmarks)");
         w.WriteLine("  --pose X,Y,Z,YAW,PITCH start pose of the free camera");
         w.WriteLine("  --hour H               the clock's hour when the city starts, 0 to 24 (decimals allowed; default 10)");
@@ -85,6 +87,9 @@ public static class CommandLine
         foreach (var (code, meaning) in ExitCode.All) w.WriteLine($"  {code}  {meaning}");
         return w.ToString();
     }
+
+    /// <summary>The most zombies or pedestrians a run may ask for.</summary>
+    public const int MaxCrowd = 200;
 
     private static IEnumerable<string> SceneNames() =>
         SceneManager.registeredScenes.Select(s => $"{s.index} {s.name}");
@@ -206,6 +211,14 @@ public static class CommandLine
                 case "--blasts":
                     if (!TryInt(Value(), out int blasts) || blasts < 1 || blasts > 100) return "--blasts needs a count from 1 to 100";
                     start.blasts = blasts;
+                    break;
+                case "--zombies":
+                    if (!TryInt(Value(), out int zombies) || zombies < 0 || zombies > MaxCrowd) return $"--zombies needs a count from 0 to {MaxCrowd}";
+                    start.zombies = zombies;
+                    break;
+                case "--pedestrians":
+                    if (!TryInt(Value(), out int walkers) || walkers < 0 || walkers > MaxCrowd) return $"--pedestrians needs a count from 0 to {MaxCrowd}";
+                    start.pedestrians = walkers;
                     break;
                 case "--give-weapon":
                     if (!TryInt(Value(), out int wid) || wid == 0 || !WeaponCatalog.Ids.Contains(wid))

@@ -38,6 +38,20 @@ internal static class AnimationSystem
             var a = animators[i];
             if (a is null) continue;
             float dt = a.updateMode == AnimatorUpdateMode.UnscaledTime ? GameTime.unscaledDeltaTime : GameTime.deltaTime;
+            int every = a.updateInterval;
+            if (every > 1)
+            {
+                a.pendingTime += dt;
+                // Spread by the animator's own id, so those skipping frames do not all land on the same one.
+                if ((GameTime.frameCount + a.instanceId) % every != 0)
+                {
+                    a.skippedLastPass = true;
+                    continue;
+                }
+                dt = a.pendingTime;
+            }
+            a.pendingTime = 0f;
+            a.skippedLastPass = false;
             try { a.Evaluate(dt * a.speed); }
             catch (Exception e) { GameLoop.Report(e, a); }
         }

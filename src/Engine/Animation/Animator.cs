@@ -55,6 +55,20 @@ public sealed partial class Animator : Component
         set { rig = value; rigFound = false; rigVersion = int.MinValue; }
     }
 
+    /// <summary>
+    /// Evaluated on one frame in this many (1: every frame), with the time of the frames skipped:
+    /// far characters are animated less often. Animators share the frames out between them.
+    /// </summary>
+    public int updateInterval
+    {
+        get => interval;
+        set => interval = Math.Max(1, value);
+    }
+    private int interval = 1;
+    internal float pendingTime;
+    /// <summary>The last animation pass left this animator's pose as it was (it waits for its frame).</summary>
+    internal bool skippedLastPass;
+
     /// <summary>Multiplies the time of every state; 0 freezes the pose.</summary>
     public float speed
     {

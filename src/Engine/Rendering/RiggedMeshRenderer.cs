@@ -142,8 +142,23 @@ public sealed class RiggedMeshRenderer : Component, IRegistered
         {
             var r = all[i];
             if (cam is not null && r.bakeCount > 0 && !r.layoutDirty && !r.NearView(eye, forward, far)) continue;
+            // An animator waiting for its frame left the pose as it was: the baked mesh still holds it.
+            if (r.bakeCount > 0 && !r.layoutDirty && r.Posed is { skippedLastPass: true, isActiveAndEnabled: true }) continue;
             try { r.Bake(); }
             catch (Exception e) { GameLoop.Report(e, r); }
+        }
+    }
+
+    private Animator? poser;
+    private bool poserLooked;
+
+    /// <summary>The animator that poses this body (on the same object), if any.</summary>
+    private Animator? Posed
+    {
+        get
+        {
+            if (!poserLooked) { poser = GetComponent<Animator>(); poserLooked = true; }
+            return poser;
         }
     }
 

@@ -89,10 +89,14 @@ public sealed class BotGuards
         if (objectsAfterLoading > 0 && objects > MaxObjectGrowth * objectsAfterLoading)
             Broken("objects", FormattableString.Invariant($"{objects} game objects at {now:0} s, more than twice the {objectsAfterLoading} after loading"));
 
+        // The bodies physics moves: a living character's ragdoll parts ride on its bones (kinematic) until it
+        // dies, so a crowd of the living is no leak; the dead, the wrecks and the loose props all count.
         bodies = EngineObject.FindObjectsOfType<Rigidbody>();
-        peakBodies = Math.Max(peakBodies, bodies.Count);
-        if (bodies.Count > MaxRigidBodies)
-            Broken("bodies", FormattableString.Invariant($"{bodies.Count} rigid bodies at {now:0} s, more than {MaxRigidBodies}"));
+        int simulated = 0;
+        foreach (var b in bodies) if (!b.isKinematic) simulated++;
+        peakBodies = Math.Max(peakBodies, simulated);
+        if (simulated > MaxRigidBodies)
+            Broken("bodies", FormattableString.Invariant($"{simulated} moving rigid bodies at {now:0} s, more than {MaxRigidBodies}"));
 
         int particles = 0;
         foreach (var ps in ParticleSystem.active) particles += ps.particleCount;

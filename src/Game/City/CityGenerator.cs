@@ -42,6 +42,7 @@ public static class CityGenerator
         BuildBlocks(city, grid, rng);
         BuildStreetProps(city, rng);
         BuildPlaces(city, rng);
+        CitySectors.Mark(city);
         city.network.ThrowIfInvalid();
         return city;
     }

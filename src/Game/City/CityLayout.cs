@@ -41,6 +41,8 @@ public sealed class CityLayout
     public readonly List<CityProp> props = new();
     public readonly List<TrafficLightPost> trafficLights = new();
     public readonly List<CityPlace> places = new();
+    /// <summary>Where zombies may be put (see <see cref="CitySectors"/>).</summary>
+    public readonly List<SpawnSector> sectors = new();
     /// <summary>Piers reaching into the harbour.</summary>
     public readonly List<AreaRect> piers = new();
     public AreaRect water;

@@ -45,6 +45,8 @@ public sealed partial class StatesManager
         }
         ObjectPooler.Spawn(EffectPrefabs.Blood, h.point, facing);
         target.GetHit(c, !isAI, h.point);
+        // A human struck by a shot answers the shooter: flees, fights or shoots back.
+        target.GetComponent<IHumanController>()?.Reaction(transform, null, true, true);
     }
 
     /// <summary>Looking out of the surface; a normal straight up or down keeps a usable up axis.</summary>

@@ -4,16 +4,19 @@ using OutbreakCity.Game.Session;
 namespace OutbreakCity.Game.Progress;
 
 /// <summary>
-/// The one writer of the kill statistics: every AI death counts on the kill counter, and while the
-/// games service runs, in the stored "Kills", the zombie boards and achievements and the headshot
-/// achievement.
+/// The one writer of the kill statistics: every AI death counts in the session's tally and on the
+/// kill counter, and while the games service runs, in the stored "Kills", the zombie boards and
+/// achievements and the headshot achievement.
 /// </summary>
 public static class KillStatistics
 {
-    public static void Attach(GameSession session) => session.facts.Subscribe<CharacterKilled>(Count);
+    public static void Attach(GameSession session) => session.facts.Subscribe<CharacterKilled>(k => Count(session.kills, k));
 
-    private static void Count(CharacterKilled kill)
+    private static void Count(KillTally tally, CharacterKilled kill)
     {
+        if (kill.zombie) tally.zombiesKilled++;
+        else tally.humansKilled++;
+        if (kill.headshot) tally.headshots++;
         // A body killed in its seat is not on the counter.
         if (!kill.inVehicle) PlayerManager.inst?.ZombieUpdate();
         if (SocialInstance.Instance is null) return;

@@ -4,6 +4,7 @@ using OutbreakCity.Game.Common;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Vehicles;
 using OutbreakCity.Game.Session;
+using OutbreakCity.Game.Population;
 
 namespace OutbreakCity.Game.Progress;
 
@@ -240,7 +241,8 @@ public sealed partial class PlayerManager
     /// <summary>Clears the world of leftovers: timed removals and pickups.</summary>
     public void DestroingObjects(bool all)
     {
-        // Timed-removal leftovers go back to their pools and pickups remove themselves here once they exist.
+        DestroyGameObject.PoolAll();
+        Item.NeedDestroyAll();
     }
 
     /// <summary>The minimap's icons: cleared, the daily gift checked again and the base marked.</summary>

@@ -2,11 +2,12 @@ using OutbreakCity.Game.Content.Characters;
 using OutbreakCity.Game.Session;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Population;
 
 namespace OutbreakCity.Game.Progress;
 
 /// <summary>The player's progress in the game scene: health, cash, weapons, stamina, respawn.</summary>
-public sealed partial class PlayerManager : Component, IPlayerProgress, IWallet, ISavePoint
+public sealed partial class PlayerManager : Component, IPlayerProgress, IWallet, ISavePoint, IWeaponPickups
 {
     public static PlayerManager? inst;
 
@@ -23,6 +24,7 @@ public sealed partial class PlayerManager : Component, IPlayerProgress, IWallet,
         inst = this;
         var session = GameSession.current;
         session.Set<IPlayerProgress>(this);
+        session.Set<IWeaponPickups>(this);
         session.wallet = this;
         session.savePoint = this;
         session.facts.Subscribe<PlayerDied>(e => Death(e.inVehicle), this);
@@ -34,6 +36,7 @@ public sealed partial class PlayerManager : Component, IPlayerProgress, IWallet,
         if (inst == this) inst = null;
         var session = GameSession.current;
         if (session.Get<IPlayerProgress>() == this) session.Set<IPlayerProgress>(null);
+        if (session.Get<IWeaponPickups>() == this) session.Set<IWeaponPickups>(null);
         if (session.wallet == this) session.wallet = null;
         if (session.savePoint == this) session.savePoint = null;
     }

@@ -11,6 +11,8 @@ using OutbreakCity.Game.Services;
 using OutbreakCity.Game.Vehicles;
 using OutbreakCity.Game.Interface;
 using OutbreakCity.Game.Session;
+using OutbreakCity.Game.Population;
+using OutbreakCity.Game.Content.People;
 
 namespace OutbreakCity.Game.Scenes;
 
@@ -57,6 +59,30 @@ public static class CityScene
         if (player.GetComponent<DriveVehicle>() is null) player.AddComponent<DriveVehicle>();
         VehicleSpawns.Park(layout, spawn);
         if (inVehicle is not null) player.AddComponent<SeatAtStart>(s => { s.layout = layout; s.kind = inVehicle; });
+    }
+
+    /// <summary>
+    /// The city's people: the hub they hear through, the zombie pools and spawner over the city's
+    /// sectors, the pedestrians on the pavements and the people seated in the traffic. The caps the
+    /// command line gives hold for this run only.
+    /// </summary>
+    private static void Populate(CityLayout layout, GameSession session, StartOptions options)
+    {
+        session.caps.maxZombieThisRun = options.zombies;
+        if (options.pedestrians is { } p) session.caps.maxPedestrian = p;
+        var templates = new PopulationTemplates();
+        var root = new GameObject("Population");
+        root.AddComponent<PopulationHub>(h => h.templates = templates);
+        int perKind = Math.Max(1, (session.caps.maxZombie + templates.zombieKinds - 1) / templates.zombieKinds);
+        GameObject.Create("PoolerForAI", root.transform, Vector3.Zero)
+            .AddComponent<PoolerForAI>(pool => { pool.templates = templates; pool.amountH = perKind; pool.amountM = 1; });
+        root.AddComponent<CreateAI>(c => c.spawnPoints.AddRange(layout.sectors));
+        GameObject.Create("Pedestrians", root.transform, Vector3.Zero).AddComponent<PedestrianSpawner>(ps =>
+        {
+            ps.templates = templates;
+            ps.prewarm = session.caps.maxPedestrian + session.caps.maxPedestrian / 3;
+        });
+        root.AddComponent<VehicleSeating>();
     }
 
     /// <summary>The map picture's scale: pixels per unit.</summary>
@@ -173,6 +199,7 @@ public static class CityScene
         SceneManager.BuildPart("vehicles", () => AddVehicles(layout, hub, player, spawn, options.inVehicle));
         if (built is not null) SceneManager.BuildPart("traffic", () => TrafficScene.Build(built, layout, options));
         SceneManager.BuildPart("intro", () => IntroScene.Build(built, hub, manager, hud, options));
+        SceneManager.BuildPart("population", () => Populate(layout, session, options));
         if (options.fly)
         {
             AddFreeCamera(layout, rig, options.flyPose);

@@ -28,6 +28,8 @@ public sealed class StartOptions
     public int? quality;
     /// <summary>Draws the navigation mesh over the city (--navmesh).</summary>
     public bool navmesh;
+    /// <summary>Caps on zombies and on pedestrians for this run only, never stored (--zombies N, --pedestrians N).</summary>
+    public int? zombies, pedestrians;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
     /// <summary>The clock's hour when the city starts, 0 to 24 (--hour H); the day's own start hour when not given.</summary>

@@ -3,8 +3,17 @@ namespace OutbreakCity.Game.Session;
 /// <summary>The population's caps and counts.</summary>
 public sealed class Caps
 {
-    /// <summary>Cap on zombies; the zombie-count setting replaces it at start.</summary>
-    public int maxZombie = 8;
+    /// <summary>Cap on zombies; the zombie-count setting replaces it at start, a cap given for the run overrides both.</summary>
+    public int maxZombie
+    {
+        get => maxZombieThisRun ?? setting;
+        set => setting = value;
+    }
+    private int setting = 8;
+    /// <summary>The cap the command line gave for this run only (--zombies); the setting is kept as it is.</summary>
+    public int? maxZombieThisRun;
+    /// <summary>Pedestrians kept walking near the player (police among them).</summary>
+    public int maxPedestrian = 30;
     /// <summary>Traffic vehicles around the player; the traffic setting (or --traffic) replaces it at start.</summary>
     public int maxVehicle = 20;
     /// <summary>Zombies alive now (kept by the population).</summary>

@@ -66,3 +66,12 @@ public readonly record struct HiddenCarFound(int id);
 
 /// <summary>The player or a vehicle went down in deep water.</summary>
 public readonly record struct SankInWater(GameObject what, bool player);
+
+/// <summary>The traffic put a vehicle on the road; the population may seat people in it.</summary>
+public readonly record struct TrafficVehicleSpawned(GameObject vehicle);
+
+/// <summary>A zombie or a human has noticed the player and goes for him.</summary>
+public readonly record struct PlayerNoticed(GameObject by, bool zombie);
+
+/// <summary>Someone left a vehicle's seat on foot: fled, went to fight, or was pulled out by the player.</summary>
+public readonly record struct OccupantLeft(GameObject person, GameObject? vehicle, bool pulled);

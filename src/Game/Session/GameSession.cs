@@ -40,6 +40,8 @@ public sealed class GameSession
 
     /// <summary>How many of each kind the population may keep, and how many it has.</summary>
     public readonly Caps caps = new();
+    /// <summary>Zombies and humans that died this run, and the headshots among them.</summary>
+    public readonly KillTally kills = new();
     /// <summary>What the player's controls ask of the vehicle he drives.</summary>
     public readonly VehicleInput vehicleInput = new();
     /// <summary>Which interface group shows and the seat offers: written by gameplay, shown by the interface.</summary>

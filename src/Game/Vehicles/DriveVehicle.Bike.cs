@@ -135,6 +135,7 @@ public sealed partial class DriveVehicle
         {
             AnimBool("DriveBike", true);
             AnimState("Drive Bike");
+            if (sitPoint is { childCount: > 0 } seat) seat.GetChild(0).GetComponent<ISeatOccupant>()?.GetOut(transform);
             RaiseInOut(true);
             waitOut = true;
         }

@@ -20,7 +20,7 @@ public sealed partial class DriveVehicle
     private void BeginCar(CarComponents car)
     {
         var ai = car.GetComponent<AIVehicle>();
-        if (car.outs.Count == 0 || car.sitPoint.Count == 0 || ai is { dead: true } || SeatTaken(car.sitPoint[0]))
+        if (car.outs.Count == 0 || car.sitPoint.Count == 0 || ai is { dead: true } || (SeatTaken(car.sitPoint[0]) && !PullOut(car.sitPoint[0])))
         {
             Controls.driving = false;
             return;
@@ -37,6 +37,9 @@ public sealed partial class DriveVehicle
         gettingOnBike = false;
         playerCarStatus = PlayerCarStatus.Idle;
         inCarSeat = cancelGetIn = false;
+        // A driver being pulled out: the fade waits until his seat is free.
+        waitOut = SeatTaken(sitPoint);
+        t = 0f;
         blackTime = 0f;
         lastPosition = transform.position;
         ShowGetIn(false);
@@ -49,6 +52,7 @@ public sealed partial class DriveVehicle
         switch (playerCarStatus)
         {
             case PlayerCarStatus.Idle:
+                if (waitOut && WaitForDriver(dt)) break;
                 SetBlack(true);
                 if (!inCarSeat && !cancelGetIn && (CarGone || SeatTaken(sitPoint) || States is { states.isDead: true }))
                 {
@@ -104,6 +108,28 @@ public sealed partial class DriveVehicle
                 }
                 break;
         }
+    }
+
+    /// <summary>Asks whoever sits on the seat to get out for the player; false when nobody there can be pulled out.</summary>
+    private bool PullOut(Transform seat)
+    {
+        if (seat.childCount == 0 || seat.GetChild(0).GetComponent<ISeatOccupant>() is not { } occupant) return false;
+        if (!occupant.GetOut(transform)) return false;
+        RaiseInOut(true);
+        return true;
+    }
+
+    /// <summary>True while the pulled driver still holds the seat; a driver who never lets go gives up the attempt.</summary>
+    private bool WaitForDriver(float dt)
+    {
+        if (!CarGone && SeatTaken(sitPoint) && States is not { states.isDead: true })
+        {
+            t += dt;
+            if (t <= SeatWaitTimeout) return true;
+            Controls.driving = false;
+        }
+        waitOut = false;
+        return false;
     }
 
     /// <summary>The swap in black: the character takes the driver's seat and the car's view.</summary>

@@ -260,6 +260,8 @@ public sealed class TrafficCrowd : Component
         var along = Vector3.Normalize(spot.direction == WayMove.Left ? b - a : a - b);
         var at = Vector3.Lerp(a, b, spot.along) + new Vector3(along.Z, 0f, -along.X) * v.widthDistance + Vector3.UnitY * 0.3f;
         Teleport(v.gameObject, at, spot.rotation);
+        // On the road afresh: the population seats its driver.
+        GameSession.current.facts.Publish(new TrafficVehicleSpawned(v.gameObject));
     }
 
     private static void Teleport(GameObject go, Vector3 at, Quaternion rotation)

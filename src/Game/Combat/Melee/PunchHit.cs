@@ -58,6 +58,9 @@ public sealed class PunchHit : Component
         if (victim is null || victim == states || victim.curState == CharState.car) return;
         MeleeFight.SpawnBlood(victim.transform);
         if (states.curWeapon is { } w) victim.GetHit(w, !states.isAI, transform.position);
+        // A zombie turns on whoever struck it; a human flees, fights back or shoots.
+        victim.GetComponent<IZombieController>()?.Reaction(states.transform, null, true);
+        victim.GetComponent<IHumanController>()?.Reaction(states.transform, null, false, true);
         // One victim per swing.
         hit = false;
     }

@@ -39,8 +39,10 @@ public static class Explosion
             // Only zombies: the thrower and passers-by are spared by thrown and launched weapons.
             if (!s.isAI || s.aiManager is null) continue;
             if (Vector3.DistanceSquared(s.transform.position, at) > radius * radius) continue;
-            // Zombie gore joins with the zombies themselves.
-            if (HurtCharacter(s, ProjectileDamage)) hurt++;
+            if (!HurtCharacter(s, ProjectileDamage)) continue;
+            hurt++;
+            // A zombie the blast killed bursts into pieces.
+            if (s.states.isDead) s.aiManager.MeatsCreate();
         }
         hurt += HitTargets() + HitVehicles(centerDamage * 10f, true);
         Push(at, radius, ProjectileImpulse, false);

@@ -62,8 +62,8 @@ public static class CharacterModels
         switch (look.kind)
         {
             case CharacterKind.Player: DressPlayer(model, avatar, body, look.outfit); break;
-            case CharacterKind.Zombie: DressZombie(avatar, body, look.seed); break;
-            default: DressHuman(avatar, body, look.seed); break;
+            case CharacterKind.Zombie: DressZombie(model, avatar, body, look.seed); break;
+            default: DressHuman(avatar, body, look.seed, look.outfit == CharacterLook.PoliceUniform); break;
         }
         model.AddComponent<Animator>(a =>
         {
@@ -82,13 +82,13 @@ public static class CharacterModels
         public bool palette;
     }
 
-    private static void AddBody(RiggedMeshRenderer r, Avatar a, BodyColours c)
+    private static void AddBody(RiggedMeshRenderer r, Avatar a, BodyColours c, GameObject? head = null)
     {
         Vector2? fixedUv = c.palette ? PaletteUv(SlotFixed) : null;
         void Part(HumanBone bone, Mesh piece, Color colour, int slot)
         {
             if (c.palette && slot != SlotFixed) r.AddPart(a[bone]!, piece, Matrix4x4.Identity, Color.white, PaletteUv(slot));
-            else r.AddPart(a[bone]!, piece, Matrix4x4.Identity, colour, fixedUv);
+            else r.AddPart(a[bone]!, piece, Matrix4x4.Identity, colour, fixedUv, bone == HumanBone.Head ? head : null);
         }
         Part(HumanBone.Hips, P.pelvis, c.trousers, SlotTrousers);
         Part(HumanBone.Spine, P.abdomen, c.shirt, SlotShirt);
@@ -134,13 +134,20 @@ public static class CharacterModels
         if (!outfitComp.Dress(outfit)) outfitComp.Dress(0);
     }
 
-    private static void DressHuman(Avatar a, RiggedMeshRenderer body, int seed)
+    private static readonly Color policeShirt = new(0.16f, 0.24f, 0.48f), policeTrousers = new(0.1f, 0.12f, 0.22f), policeCap = new(0.08f, 0.1f, 0.2f);
+
+    private static void DressHuman(Avatar a, RiggedMeshRenderer body, int seed, bool police = false)
     {
         var rng = GameRandom.Fork(seed, 4111);
         var skin = Pick(rng, humanSkins);
         var shirt = Hsv((float)rng.NextDouble(), 0.25f + 0.5f * (float)rng.NextDouble(), 0.35f + 0.55f * (float)rng.NextDouble());
         bool longSleeves = rng.NextDouble() < 0.4;
         var trousers = Pick(rng, trouserColours);
+        if (police)
+        {
+            shirt = policeShirt;
+            trousers = policeTrousers;
+        }
         var c = new BodyColours
         {
             skin = skin, shirt = shirt, leftSleeve = longSleeves ? shirt : skin, rightSleeve = longSleeves ? shirt : skin,
@@ -150,7 +157,8 @@ public static class CharacterModels
         var hair = Pick(rng, hairColours);
         double style = rng.NextDouble();
         var headBone = a[HumanBone.Head]!;
-        if (style < 0.55) body.AddPart(headBone, P.hairShort, Matrix4x4.Identity, hair);
+        if (police) body.AddPart(headBone, P.cap, Matrix4x4.Identity, policeCap);
+        else if (style < 0.55) body.AddPart(headBone, P.hairShort, Matrix4x4.Identity, hair);
         else if (style < 0.8) body.AddPart(headBone, P.hairLong, Matrix4x4.Identity, hair);
         else if (style < 0.92) body.AddPart(headBone, P.cap, Matrix4x4.Identity, Hsv((float)rng.NextDouble(), 0.6f, 0.6f));
         // The rest are bald.
@@ -159,8 +167,12 @@ public static class CharacterModels
         body.transform.localScale = new Vector3(scale);
     }
 
-    private static void DressZombie(Avatar a, RiggedMeshRenderer body, int seed)
+    /// <summary>The object a zombie's head pieces show with: a headshot hides it.</summary>
+    public const string ZombieHead = "HeadParts";
+
+    private static void DressZombie(GameObject model, Avatar a, RiggedMeshRenderer body, int seed)
     {
+        var head = new GameObject(ZombieHead, model.transform);
         var rng = GameRandom.Fork(seed, 9127);
         var skin = Pick(rng, zombieSkins);
         // Clothes gone grey and brown with dirt.
@@ -174,7 +186,7 @@ public static class CharacterModels
             trousers = trousers, leftShin = shinLeft ? skin : trousers, rightShin = shinLeft ? trousers : skin,
             shoes = new Color(0.18f, 0.15f, 0.12f),
         };
-        AddBody(body, a, c);
+        AddBody(body, a, c, head);
         var blood = new Color(0.38f, 0.05f, 0.04f);
         var rag = Color.Lerp(shirt, Color.black, 0.3f);
         // Blood and rags over the clothes; a tattered cuff over the bare shin.
@@ -182,17 +194,17 @@ public static class CharacterModels
         Patch(body, a, HumanBone.Spine, new(0.05f, 0.06f, 0.102f), new(0.1f, 0.09f, 0.01f), blood, rng);
         Patch(body, a, HumanBone.Chest, new(0.0f, -0.01f, 0f), new(0.3f, 0.04f, 0.19f), rag, rng);
         Patch(body, a, shinLeft ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg, new(0f, -0.02f, 0f), new(0.135f, 0.06f, 0.14f), trousers, rng);
-        Patch(body, a, HumanBone.Head, new(-0.05f, 0.135f, 0.131f), new(0.036f, 0.026f, 0.008f), new Color(0.95f, 0.85f, 0.3f), null);
-        Patch(body, a, HumanBone.Head, new(0.05f, 0.135f, 0.131f), new(0.036f, 0.026f, 0.008f), new Color(0.95f, 0.85f, 0.3f), null);
-        if (rng.NextDouble() < 0.6) body.AddPart(a[HumanBone.Head]!, P.hairShort, Matrix4x4.Identity, Color.Lerp(Pick(rng, hairColours), skin, 0.3f));
+        Patch(body, a, HumanBone.Head, new(-0.05f, 0.135f, 0.131f), new(0.036f, 0.026f, 0.008f), new Color(0.95f, 0.85f, 0.3f), null, head);
+        Patch(body, a, HumanBone.Head, new(0.05f, 0.135f, 0.131f), new(0.036f, 0.026f, 0.008f), new Color(0.95f, 0.85f, 0.3f), null, head);
+        if (rng.NextDouble() < 0.6) body.AddPart(a[HumanBone.Head]!, P.hairShort, Matrix4x4.Identity, Color.Lerp(Pick(rng, hairColours), skin, 0.3f), null, head);
         body.material = humanMaterial ??= new Material(Color.white, "Character");
     }
 
-    private static void Patch(RiggedMeshRenderer body, Avatar a, HumanBone bone, Vector3 at, Vector3 size, Color colour, Random? rng)
+    private static void Patch(RiggedMeshRenderer body, Avatar a, HumanBone bone, Vector3 at, Vector3 size, Color colour, Random? rng, GameObject? with = null)
     {
         float tilt = rng is null ? 0f : (float)(rng.NextDouble() - 0.5) * 30f;
         var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationZ(tilt * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(at);
-        body.AddPart(a[bone]!, P.patch, m, colour);
+        body.AddPart(a[bone]!, P.patch, m, colour, null, with);
     }
 
     private static Material[] BuildPlayerMaterials()

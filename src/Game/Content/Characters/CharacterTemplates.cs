@@ -14,6 +14,7 @@ public static class CharacterTemplates
     public const int PlayerLayer = Layers.Player, CharacterLayer = Layers.Characters;
     public const string PlayerTag = "GG";
     public const float Height = 1.8f, Radius = 0.3f, Mass = 70f;
+    public const float ShadowCullDistance = 50f;
 
     private static Mesh? shadowMesh;
     private static Material? shadowMaterial;
@@ -28,6 +29,9 @@ public static class CharacterTemplates
 
     public static Prefab Human(int seed) => new("Human", root =>
         Character(root, CharacterLook.Human(seed), CharacterLayer, new ControllerStats(), isAI: true));
+
+    public static Prefab Police(int seed) => new("Police", root =>
+        Character(root, CharacterLook.Police(seed), CharacterLayer, new ControllerStats(), isAI: true));
 
     /// <summary>Zombies shamble slower than people walk.</summary>
     public static Prefab Zombie(int seed) => new("Zombie", root =>
@@ -88,6 +92,8 @@ public static class CharacterTemplates
         var go = GameObject.Create("Sprites", parent, new Vector3(0f, 0.02f, 0f));
         var r = go.AddComponent<MeshRenderer>();
         r.castShadows = false;
+        // A dark disc this small is lost in the distance: a crowd far off costs no draws for it.
+        r.cullDistance = ShadowCullDistance;
         r.mesh = shadowMesh ??= BuildShadow();
         r.material = shadowMaterial ??= new Material(new Color(0f, 0f, 0f, 0.42f), "Blob Shadow") { unlit = true, blend = BlendMode.Transparent };
         return go;

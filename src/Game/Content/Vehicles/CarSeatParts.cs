@@ -1,10 +1,12 @@
+using OutbreakCity.Game.Vehicles;
+
 namespace OutbreakCity.Game.Content.Vehicles;
 
 /// <summary>
 /// Per seat, in the order of <see cref="CarComponents.sitPoint"/>: the boarding point beside it (its
 /// forward faces the car) and the door's hinge, turned about its vertical axis to open the door.
 /// </summary>
-public sealed class CarSeatParts : Component
+public sealed class CarSeatParts : Component, ISeatDoors
 {
     public List<Transform> handles = new();
     public List<Transform> doors = new();

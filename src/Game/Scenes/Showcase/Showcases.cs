@@ -27,6 +27,7 @@ public static class Showcases
         new("hud", "the on-foot interface with fixed numbers", HudScreen),
         new("junction", "a junction of the city cycling its lights, from above", Junction),
         new("explosion", "a blast among crates, every two seconds", Explosions),
+        new("population", "zombies closing in (a headshot, one burning, one burst), people fleeing, an officer, a driver pulled out", Population),
     ];
 
     public static IEnumerable<string> Names => All.Select(e => e.name);
@@ -165,6 +166,14 @@ public static class Showcases
         var lit = layout.network.junctions.FirstOrDefault(j => j.lights) ?? layout.network.junctions.FirstOrDefault();
         var at = lit?.position ?? Vector3.Zero;
         Look(at + new Vector3(-18f, 26f, -30f), at, 55f);
+    }
+
+    private static IEnumerable<float> Population()
+    {
+        Stage(80f);
+        ObjectPooler.CreateStandard();
+        foreach (var p in StreetLife.Build()) yield return p;
+        Look(new Vector3(3f, 3.5f, 4f), new Vector3(-2f, 0.6f, -9f), 60f);
     }
 
     private static IEnumerable<float> Explosions()

@@ -25,8 +25,9 @@ public sealed class DataFolderProcessTests : IDisposable
         string script = Path.Combine(dir, "drive.txt");
         File.WriteAllText(script, "0.2 Vertical 1\n");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        // Nobody on the road: someone run over would pay the driver and change the money this test follows.
         foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "OutbreakCity.dll"), "--headless", "--scene", "2", "--seconds", "3000",
-                     "--in-vehicle", "car0", "--play", script, "--data-dir", data, .. extra])
+                     "--in-vehicle", "car0", "--zombies", "0", "--pedestrians", "0", "--play", script, "--data-dir", data, .. extra])
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.Add(e.Data); };

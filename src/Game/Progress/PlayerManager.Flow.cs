@@ -152,9 +152,10 @@ public sealed partial class PlayerManager
             Init(false, false);
             GameSession.current.facts.Publish(new PlayerRespawned());
         }
-        // Zombie creation restarts and an interstitial may show here once those exist.
+        // Zombie creation restarts here once the spawner exists.
         yield return new WaitForSeconds(0.01f);
         Screen?.BlackPanel(false);
+        BreakAd();
     }
 
     /// <summary>Back on foot with everything that follows the player reset (a death or a refused mission).</summary>
@@ -218,8 +219,8 @@ public sealed partial class PlayerManager
             Init(false, true);
             MinimapIcons();
         }
-        // An interstitial may show here once advertising exists; until then play goes on.
         PauseService.ReleaseAll();
+        BreakAd();
         yield return new WaitForSecondsRealtime(0.01f);
         yield return FadeBack(d);
     }

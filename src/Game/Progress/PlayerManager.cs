@@ -2,6 +2,7 @@ using OutbreakCity.Game.Content.Characters;
 using OutbreakCity.Game.Session;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Player;
+using OutbreakCity.Game.Services;
 
 namespace OutbreakCity.Game.Progress;
 
@@ -23,6 +24,7 @@ public sealed partial class PlayerManager : Component, IPlayerProgress, IWallet,
         inst = this;
         var session = GameSession.current;
         session.Set<IPlayerProgress>(this);
+        session.Set<IAdRewards>(this);
         session.wallet = this;
         session.savePoint = this;
         session.facts.Subscribe<PlayerDied>(e => Death(e.inVehicle), this);
@@ -34,6 +36,7 @@ public sealed partial class PlayerManager : Component, IPlayerProgress, IWallet,
         if (inst == this) inst = null;
         var session = GameSession.current;
         if (session.Get<IPlayerProgress>() == this) session.Set<IPlayerProgress>(null);
+        if (session.Get<IAdRewards>() == this) session.Set<IAdRewards>(null);
         if (session.wallet == this) session.wallet = null;
         if (session.savePoint == this) session.savePoint = null;
     }

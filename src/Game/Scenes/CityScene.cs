@@ -134,6 +134,7 @@ public static class CityScene
         rig.mainCamera.backgroundColor = RenderSettings.skyHorizon;
         HudScene.Wire(layout, hub, manager, rig, player);
         SceneManager.BuildPart("vehicles", () => AddVehicles(layout, hub, player, spawn, options.inVehicle));
+        CityShops.Build(layout, built, options, hub);
         if (options.fly)
         {
             AddFreeCamera(layout, rig, options.flyPose);

@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Services;
+
 namespace OutbreakCity.Game.Scenes;
 
 /// <summary>What the command line asked of the game itself: where the player starts, what he has, what is left out.</summary>
@@ -28,4 +30,10 @@ public sealed class StartOptions
     public bool navmesh;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
+    /// <summary>Today's calendar day for the run (--date YYYY-MM-DD): the daily gifts count from it.</summary>
+    public DateTime? date;
+    /// <summary>How the advertising stand-ins answer (--ads fill|empty|fail); they fill when not given.</summary>
+    public AdFill? ads;
+    /// <summary>The internet check fails (--offline): no advertisement is asked for where a check comes first.</summary>
+    public bool offline;
 }

@@ -54,3 +54,12 @@ public readonly record struct HiddenCarFound(int id);
 
 /// <summary>The player or a vehicle went down in deep water.</summary>
 public readonly record struct SankInWater(GameObject what, bool player);
+
+/// <summary>
+/// Something was bought in a shop (<paramref name="itemId"/> of the shop's catalogue) for
+/// <paramref name="price"/> (0 for a grant that costs nothing, such as putting on an owned outfit).
+/// </summary>
+public readonly record struct ItemPurchased(int itemId, string name, int price);
+
+/// <summary>A reward was granted: <paramref name="source"/> is "gift", "video" or "double" (a doubled mission pay to come).</summary>
+public readonly record struct RewardGranted(string source, int amount);

@@ -57,7 +57,7 @@ public static class GunShopUI
     {
         var root = screen is null ? new GameObject("Gun Shop") : RectTransform.Create("Gun Shop", screen).Stretch().gameObject;
         if (screen is null) root.AddComponent<Canvas>(c => { c.sortOrder = SortOrder; c.matchWidthOrHeight = 1f; });
-        var panel = Box("Shop", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280f, 720f), Panel);
+        var panel = Box("Shop", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280f, 720f), new Color(0.08f, 0.09f, 0.11f, 1f));
         panel.Stretch();
         panel.GetComponent<Image>()!.raycastTarget = true;
         var shop = root.AddComponent<T>(s =>
@@ -86,7 +86,7 @@ public static class GunShopUI
     private static void List(ShopPanel s, Transform panel)
     {
         var cats = ShopCatalog.Categories;
-        const float tabW = 84f, listW = 440f, rowH = 50f;
+        const float tabW = 80f, listW = 420f, rowH = 50f;
         for (int c = 0; c < cats.Length; c++)
         {
             int id = c;
@@ -132,8 +132,8 @@ public static class GunShopUI
     /// <summary>The turning table on a stage of its own, seen by a camera that draws only it into the picture shown here.</summary>
     private static void Preview(ShopPanel s, Transform panel)
     {
-        var frame = Box("Preview", panel, new Vector2(0.5f, 0.5f), new Vector2(30f, -10f), new Vector2(470f, 470f), new Color(0.05f, 0.06f, 0.07f, 1f), null, pointer: true);
-        var name = RectTransform.Create("Item Name", panel).Place(new Vector2(0.5f, 1f), new Vector2(30f, -80f), new Vector2(470f, 46f), new Vector2(0.5f, 1f));
+        var frame = Box("Preview", panel, new Vector2(0.5f, 0.5f), new Vector2(60f, -20f), new Vector2(460f, 460f), new Color(0.05f, 0.06f, 0.07f, 1f), null, pointer: true);
+        var name = RectTransform.Create("Item Name", panel).Place(new Vector2(0.5f, 1f), new Vector2(60f, -80f), new Vector2(460f, 46f), new Vector2(0.5f, 1f));
         s.itemName = Label(name.transform, "Text", 30, TextAnchor.MiddleCenter, LabelColor);
         var hint = RectTransform.Create("Turn Hint", frame.transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(460f, 26f), new Vector2(0.5f, 0f));
         Label(hint.transform, "Text", 16, TextAnchor.MiddleCenter, new Color(0.7f, 0.72f, 0.76f), "drag, [ ] or the right stick to turn");
@@ -194,6 +194,8 @@ public static class GunShopUI
         s.buttonBuy.GetComponent<Image>()!.color = BuyColor;
         s.gameMoneyText = s.buttonBuy.GetComponentInChildren<ShadowedText>()!.front;
         s.gameMoneyText!.fontSize = 30;
+        var word = RectTransform.Create("Word", s.buttonBuy.transform).Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(80f, 40f), new Vector2(0f, 0.5f));
+        Label(word.transform, "Text", 20, TextAnchor.MiddleLeft, new Color(0.85f, 0.95f, 0.85f), "BUY");
         s.buttonAmmo = TextButton(panel, "Ammo", new Vector2(1f, 1f), new Vector2(-24f, -524f), new Vector2(300f, 50f), "", s.BuyAmmo, new Vector2(1f, 1f));
         s.ammoText = s.buttonAmmo.GetComponentInChildren<ShadowedText>()!.front;
 
@@ -211,7 +213,7 @@ public static class GunShopUI
         s.btnNoAD = Offer("Buy No Ads", s.OnBtnNoAD);
         s.btnAll = Offer("Buy All", s.OnBtnAll);
 
-        var pop = Box("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(30f, 40f), new Vector2(420f, 70f), new Color(0.05f, 0.06f, 0.08f, 0.92f));
+        var pop = Box("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(60f, 40f), new Vector2(420f, 70f), new Color(0.05f, 0.06f, 0.08f, 0.92f));
         s.mesShop = pop.gameObject;
         s.mesText = Label(pop.transform, "Text", 32, TextAnchor.MiddleCenter, Accent, ShopPanel.Messages[0]);
         pop.gameObject.SetActive(false);
@@ -251,7 +253,7 @@ public static class GunShopUI
     {
         var root = new GameObject("Gun Shop Offer");
         root.AddComponent<Canvas>(c => { c.sortOrder = 11; c.matchWidthOrHeight = 1f; });
-        var b = TextButton(root.transform, "Enter", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(300f, 54f), "Gun shop   E / pad Y", door.Enter, new Vector2(0.5f, 0f));
+        var b = TextButton(root.transform, "Enter", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 54f), "Gun shop   E / pad Y", door.Enter, new Vector2(0.5f, 0f));
         b.GetComponent<Image>()!.color = new Color(0.55f, 0.12f, 0.1f, 0.95f);
         b.gameObject.SetActive(false);
         door.prompt = b.gameObject;

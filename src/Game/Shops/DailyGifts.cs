@@ -32,7 +32,7 @@ public sealed class DailyGifts : Component
     /// <summary>Where the money goes; the city's wallet, or straight into the saved money where there is none (the menu).</summary>
     public Action<int>? pay;
 
-    private bool cursorWasLocked, unlocked;
+    private bool cursorWasLocked, unlocked, heldLastFrame;
 
     public bool isOpen => panelGifts is { activeSelf: true };
 
@@ -129,7 +129,12 @@ public sealed class DailyGifts : Component
 
     protected override void Update()
     {
-        if (!isOpen) return;
+        // A screen that stops the game (the shop, an advertisement, the pause menu) is over the panel and has the keys,
+        // including the one that closed it.
+        bool held = PauseService.isPaused;
+        bool skip = held || heldLastFrame;
+        heldLastFrame = held;
+        if (!isOpen || skip) return;
         if (Input.GetButtonDown("Submit")) GiftBtn();
         else if (Input.GetButtonDown("Cancel")) Later();
     }

@@ -305,7 +305,8 @@ public abstract partial class ShopPanel : Component
 
     protected override void Update()
     {
-        if (!isOpen) return;
+        // The video of the free-money button plays over the shop and takes the keys meanwhile.
+        if (!isOpen || AdsManager.Instance is { isShowing: true }) return;
         if (Input.GetButtonDown("Cancel")) { Close(); return; }
         if (Input.GetButtonDown("Vertical")) StepItem(Input.GetAxisRaw("Vertical") > 0f ? -1 : 1);
         if (Input.GetButtonDown("Horizontal")) StepCategory(Input.GetAxisRaw("Horizontal") > 0f ? 1 : -1);

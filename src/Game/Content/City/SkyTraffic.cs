@@ -12,16 +12,15 @@ namespace OutbreakCity.Game.Content.City;
 public static class SkyTraffic
 {
     public const int Flocks = 5, Planes = 2;
-    public const float BirdHeight = 55f, BirdRing = 380f, PlaneHeight = 230f, PlaneRing = 1300f;
+    public const float BirdHeight = 75f, BirdRing = 300f, PlaneHeight = 240f, PlaneRing = 1300f;
 
     private static readonly Material material = new(Color.white, "Sky traffic");
 
     public static GameObject Build(CityLayout city, Transform? parent)
     {
         var root = new GameObject("Sky Traffic", parent);
-        var home = city.Place(PlaceKind.PlayerBase)?.position ?? Vector3.Zero;
-        // Between the player's base and the middle of town, where most of the play goes on.
-        var centre = Vector3.Lerp(home, new Vector3(city.downtown.X, 0f, city.downtown.Y), 0.35f);
+        // Round the player's base, where play starts and comes back to, above the roofs there.
+        var centre = city.Place(PlaceKind.PlayerBase)?.position ?? Vector3.Zero;
 
         var birds = root.AddComponent<ShitInAir>();
         birds.points.AddRange(Ring(root.transform, "Bird Point", centre, BirdRing, BirdHeight, 10, 12f));

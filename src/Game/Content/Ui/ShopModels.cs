@@ -22,17 +22,11 @@ public static class ShopModels
         if (WeaponModels.Model(weaponId) is { } model)
         {
             var gun = model.Instantiate(holder.transform);
-            float length = weaponId switch
-            {
-                WeaponCatalog.PistolId or WeaponCatalog.RevolverId => 0.3f,
-                WeaponCatalog.GrenadeId => 0.15f,
-                WeaponCatalog.UziId or WeaponCatalog.ScorpId or WeaponCatalog.Apc9Id => 0.5f,
-                _ => 1f,
-            };
-            gun.transform.localScale = new Vector3(1.1f / length);
-            gun.transform.localPosition = new Vector3(0f, 0.55f, 0f);
-            // Side on, muzzle to the right, as a catalogue shows a gun.
-            gun.transform.localRotation = Quat.Euler(0f, 90f, 0f);
+            // Scaled so its longest side is a metre, side on at the table's starting turn, centred over the middle.
+            var (centre, size) = Extent(gun);
+            float scale = 1.1f / MathF.Max(0.05f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+            gun.transform.localScale = new Vector3(scale);
+            gun.transform.localPosition = new Vector3(0f, 0.6f, 0f) - centre * scale;
         }
         return OnPreviewLayer(holder);
     }
@@ -106,6 +100,25 @@ public static class ShopModels
         model.transform.localScale = new Vector3(0.8f);
         OnPreviewLayer(model);
         return (model, model.GetComponent<CharacterOutfit>());
+    }
+
+    /// <summary>The middle and size of everything a model draws, in its own frame.</summary>
+    private static (Vector3 centre, Vector3 size) Extent(GameObject model)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        var inverse = model.transform.worldToLocalMatrix;
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.mesh is not { vertexCount: > 0 } mesh) continue;
+            var toModel = r.transform.localToWorldMatrix * inverse;
+            foreach (var v in mesh.vertices)
+            {
+                var p = Vector3.Transform(v, toModel);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        return min.X > max.X ? (Vector3.Zero, Vector3.One) : ((min + max) * 0.5f, max - min);
     }
 
     private static GameObject Model(string name, Transform table, Action<MeshBuilder> build)

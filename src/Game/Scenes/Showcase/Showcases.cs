@@ -16,7 +16,7 @@ namespace OutbreakCity.Game.Scenes.Showcase;
 /// the characters in their poses, the HUD with fixed numbers, a junction cycling its lights, an
 /// explosion. A new system adds its own here.
 /// </summary>
-public static class Showcases
+public static partial class Showcases
 {
     public sealed record Entry(string name, string about, Func<IEnumerable<float>> build);
 
@@ -27,6 +27,7 @@ public static class Showcases
         new("hud", "the on-foot interface with fixed numbers", HudScreen),
         new("junction", "a junction of the city cycling its lights, from above", Junction),
         new("explosion", "a blast among crates, every two seconds", Explosions),
+        new("props", "a car running through a hydrant, a bin, a sign, a bench and a fence", Props),
     ];
 
     public static IEnumerable<string> Names => All.Select(e => e.name);

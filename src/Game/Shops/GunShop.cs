@@ -12,6 +12,8 @@ public sealed class GunShop : ShopPanel
 {
     public static GunShop? inst { get; private set; }
 
+    static GunShop() => GameLoop.OnReset(() => inst = null);
+
     /// <summary>The player manager it sells to; the scene's own when not set.</summary>
     public PlayerManager? player;
 

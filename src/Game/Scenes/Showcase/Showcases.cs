@@ -27,7 +27,7 @@ public static partial class Showcases
         new("hud", "the on-foot interface with fixed numbers", HudScreen),
         new("junction", "a junction of the city cycling its lights, from above", Junction),
         new("explosion", "a blast among crates, every two seconds", Explosions),
-        new("props", "a car running through a hydrant, a bin, a sign, a bench and a fence", Props),
+        new("props", "a car running through hydrants, bins, signs, a bench and a fence", Props),
     ];
 
     public static IEnumerable<string> Names => All.Select(e => e.name);

@@ -12,6 +12,8 @@ public sealed partial class AdsManager : Component, IEngineAdsListener
 {
     public static AdsManager? Instance { get; private set; }
 
+    static AdsManager() => GameLoop.OnReset(() => Instance = null);
+
     // ---- designer ----
     public Market market = Market.GooglePlay;
     public string engineadsGameId_GP = "outbreak-city-local";
@@ -53,8 +55,8 @@ public sealed partial class AdsManager : Component, IEngineAdsListener
     public int rewarded { get; private set; }
     public int failed { get; private set; }
 
-    private bool stopped;
-    private float stopWatch = -1f, stopTime;
+    private bool stopped, watching;
+    private float stopWatch, stopTime;
     private float engineReloadIn = -1f, engineRewardReloadIn = -1f, chartReloadIn = -1f, chartRewardReloadIn = -1f;
     private Action<bool>? rewardCallback;
     private bool rewardPending;
@@ -182,7 +184,7 @@ public sealed partial class AdsManager : Component, IEngineAdsListener
         PauseService.Resume(PauseReason.FullScreenAd);
         HideStopPanels();
         stopped = false;
-        stopWatch = -1f;
+        watching = false;
     }
 
     private void HideStopPanels()
@@ -191,7 +193,11 @@ public sealed partial class AdsManager : Component, IEngineAdsListener
     }
 
     /// <summary>The end-of-show watch: after a few real seconds, the stop ends as soon as no advertisement shows.</summary>
-    public void CheckAds() => stopWatch = watchDelay;
+    public void CheckAds()
+    {
+        stopWatch = watchDelay;
+        watching = true;
+    }
 
     private void WatchStop(float real)
     {
@@ -199,7 +205,7 @@ public sealed partial class AdsManager : Component, IEngineAdsListener
         stopTime += real;
         // A network that never reports the end cannot keep the game stopped.
         if (stopTime >= longestStop) { WatchEnds(); return; }
-        if (stopWatch < 0f) return;
+        if (!watching) return;
         stopWatch -= real;
         if (stopWatch <= 0f && !isShowing) WatchEnds();
     }

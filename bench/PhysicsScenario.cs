@@ -9,7 +9,8 @@ namespace OutbreakCity.Bench;
 /// <summary>
 /// Physics alone, headless: 4,000 static boxes (a city block grid on a ground slab), 80 walking capsules,
 /// 30 dynamic boxes driving about, and 600 ray casts per step. Prints median and p99 of the physics step
-/// (the casts plus the world step with its callbacks) and of the whole frame, in milliseconds.
+/// (the casts plus the world step with its callbacks) and of the whole frame, in milliseconds; then the same world
+/// on Jitter2 alone (<see cref="BareJitter"/>) and how much our layer costs on top.
 /// </summary>
 public static class PhysicsScenario
 {
@@ -17,41 +18,74 @@ public static class PhysicsScenario
     private const int RaysPerWalker = 5, RaysPerCrate = 6, LongRays = 600 - Walkers * RaysPerWalker - Crates * RaysPerCrate;
     private const float Spacing = 14f;
 
+    private sealed class Result
+    {
+        public readonly List<double> frames = new(), steps = new(), casts = new(), solver = new();
+        public double kibPerFrame;
+        public int collections, hits;
+    }
+
     public static int Run(string[] args)
     {
         float seconds = 10f;
         foreach (var a in args)
             if (float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0f) seconds = s;
+        const int rounds = 3;
 
+        // Ours and the same world on Jitter2 alone take turns; each keeps its quickest round, so another program
+        // busy on the machine weighs on the comparison as little as it can.
+        Result? best = null;
+        List<double>? bestBare = null, bestBareCasts = null;
+        for (int round = 0; round < rounds; round++)
+        {
+            var ours = Ours(seconds);
+            if (best is null || Percentile(ours.steps, 0.5) < Percentile(best.steps, 0.5)) best = ours;
+            var bare = BareJitter.Run(ours.steps.Count, Buildings, Walkers, Crates, Spacing, RaysPerWalker, LongRays);
+            if (bestBare is null || Percentile(bare, 0.5) < Percentile(bestBare, 0.5)) { bestBare = bare; bestBareCasts = [.. BareJitter.casts]; }
+        }
+
+        Console.WriteLine($"physics scenario: {Buildings} static boxes, {Walkers} capsules, {Crates} dynamic boxes, 600 rays per step, {seconds:0.#} s, the quickest of {rounds} rounds");
+        Console.WriteLine($"  physics step  median {Percentile(best!.steps, 0.5):0.000} ms   p99 {Percentile(best.steps, 0.99):0.000} ms   ({best.steps.Count} steps)");
+        Console.WriteLine($"  whole frame   median {Percentile(best.frames, 0.5):0.000} ms   p99 {Percentile(best.frames, 0.99):0.000} ms   ({best.frames.Count} frames)");
+        Console.WriteLine($"  of which casts median {Percentile(best.casts, 0.5):0.000} ms   p99 {Percentile(best.casts, 0.99):0.000} ms");
+        Console.WriteLine($"  of which solver median {Percentile(best.solver, 0.5):0.000} ms   p99 {Percentile(best.solver, 0.99):0.000} ms");
+        Console.WriteLine($"  allocated {best.kibPerFrame:0.0} KiB per frame, {best.collections} gen0 collections");
+        Console.WriteLine($"  ray hits per step {best.hits}, exceptions {GameLoop.exceptionCount}");
+        double mine = Percentile(best.steps, 0.5), alone = Percentile(bestBare!, 0.5);
+        Console.WriteLine($"  Jitter2 alone  median {alone:0.000} ms   p99 {Percentile(bestBare!, 0.99):0.000} ms   ({bestBare!.Count} steps, the same casts)");
+        Console.WriteLine($"  of which casts median {Percentile(bestBareCasts!, 0.5):0.000} ms");
+        Console.WriteLine($"  ours against Jitter2 alone: x{mine / alone:0.00} (target: at most x2)");
+        return GameLoop.exceptionCount == 0 ? 0 : 3;
+    }
+
+    private static Result Ours(float seconds)
+    {
         using var world = new TestWorld(seed: 7);
         Build();
         var caster = new GameObject("caster").AddComponent<RayCaster>();
 
         // Warm up (JIT, first contacts, sleeping settles) before measuring.
         world.RunSeconds(1f);
-        var frames = new List<double>();
+        var r = new Result();
+        int frameCount = (int)MathF.Ceiling(seconds * 60f);
+        r.frames.Capacity = r.steps.Capacity = frameCount + 8;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int gcs = GC.CollectionCount(0);
-        var steps = new List<double>();
-        int frameCount = (int)MathF.Ceiling(seconds * 60f);
         for (int i = 0; i < frameCount; i++)
         {
             caster.stepMs.Clear();
             long t0 = Stopwatch.GetTimestamp();
             world.Step();
-            frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            r.frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             caster.Collect();
-            steps.AddRange(caster.stepMs);
+            r.steps.AddRange(caster.stepMs);
         }
-
-        Console.WriteLine($"physics scenario: {Buildings} static boxes, {Walkers} capsules, {Crates} dynamic boxes, 600 rays per step, {seconds:0.#} s");
-        Console.WriteLine($"  physics step  median {Percentile(steps, 0.5):0.000} ms   p99 {Percentile(steps, 0.99):0.000} ms   ({steps.Count} steps)");
-        Console.WriteLine($"  whole frame   median {Percentile(frames, 0.5):0.000} ms   p99 {Percentile(frames, 0.99):0.000} ms   ({frames.Count} frames)");
-        Console.WriteLine($"  of which casts median {Percentile(caster.castMs, 0.5):0.000} ms   p99 {Percentile(caster.castMs, 0.99):0.000} ms");
-        Console.WriteLine($"  of which solver median {Percentile(caster.solveMs, 0.5):0.000} ms   p99 {Percentile(caster.solveMs, 0.99):0.000} ms");
-        Console.WriteLine($"  allocated {(GC.GetAllocatedBytesForCurrentThread() - allocated) / 1024.0 / frames.Count:0.0} KiB per frame, {GC.CollectionCount(0) - gcs} gen0 collections");
-        Console.WriteLine($"  ray hits per step {caster.lastHits}, exceptions {GameLoop.exceptionCount}");
-        return GameLoop.exceptionCount == 0 ? 0 : 3;
+        r.kibPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 1024.0 / r.frames.Count;
+        r.collections = GC.CollectionCount(0) - gcs;
+        r.casts.AddRange(caster.castMs);
+        r.solver.AddRange(caster.solveMs);
+        r.hits = caster.lastHits;
+        return r;
     }
 
     private static double Percentile(List<double> values, double p)
@@ -135,7 +169,7 @@ public static class PhysicsScenario
     /// <summary>The casts a city does each step: ground and sight rays of walkers, wheel and bumper rays of cars, shots.</summary>
     private sealed class RayCaster : Component
     {
-        public readonly List<double> stepMs = new(), castMs = new(), solveMs = new();
+        public readonly List<double> stepMs = new(8), castMs = new(1 << 12), solveMs = new(1 << 12);
         public int lastHits;
         private readonly List<Rigidbody> walkers = new(), cars = new();
         private readonly Random rng = new(3);

@@ -28,6 +28,10 @@ public sealed class DesktopPlatform : IPlatform
     public int renderersDrawn => scene.renderersDrawn;
     public int renderersCulled => scene.renderersCulled;
     public int trianglesDrawn => scene.trianglesDrawn;
+    /// <summary>Point lights that reached the view, draws of the sun's shadow pass and its map's side (0 without shadows).</summary>
+    public int lightsDrawn => scene.lightsDrawn;
+    public int shadowDraws => scene.shadowDraws;
+    public int shadowMapSize => scene.shadowMapSize;
 
     public DesktopPlatform(HostOptions options)
     {
@@ -61,7 +65,8 @@ public sealed class DesktopPlatform : IPlatform
         previousMeasure = TextMetrics.measure;
         TextMetrics.measure = ui.Measure;
         Camera.renderNow = RenderCameraNow;
-        RunReport.AddSection("render", () => new { drawCalls, renderersDrawn, renderersCulled, trianglesDrawn });
+        RunReport.AddSection("render", () => new { drawCalls, renderersDrawn, renderersCulled, trianglesDrawn, lightsDrawn, shadowDraws, shadowMapSize });
+        windowedSize = (Math.Max(320, options.width), Math.Max(240, options.height));
         UpdateScreenSize();
         audio = DesktopAudio.TryOpen();
         open = this;
@@ -96,6 +101,12 @@ public sealed class DesktopPlatform : IPlatform
 
     public bool shouldClose => Raylib.WindowShouldClose();
 
+    /// <summary>Full screen now (F11, Alt+Enter or --fullscreen).</summary>
+    public bool isFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The window's size when it was last not full screen: what the next run opens with.</summary>
+    public (int width, int height) windowedSize { get; private set; }
+
     public (int width, int height) screenSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public float NextFrameDelta()
@@ -110,6 +121,7 @@ public sealed class DesktopPlatform : IPlatform
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         UIDraw.screenWidth = w; UIDraw.screenHeight = h;
+        if (!isFullscreen) windowedSize = (w, h);
     }
 
     private bool pointerKnown;
@@ -151,8 +163,16 @@ public sealed class DesktopPlatform : IPlatform
             if (path is not null && Capture(path)) Log.Info($"screenshot saved to {path}");
         }
         Raylib.EndDrawing();
+        FrameProfile.Count(drawCallsCounter, scene.drawCalls);
+        FrameProfile.Count(trianglesCounter, scene.trianglesDrawn);
+        FrameProfile.Count(lightsCounter, scene.lightsDrawn);
+        int section = FrameProfile.Enter(FrameProfile.audio);
         audio?.Pump();
+        FrameProfile.Leave(section);
     }
+
+    private static readonly int drawCallsCounter = FrameProfile.Counter("drawCalls"),
+        trianglesCounter = FrameProfile.Counter("triangles"), lightsCounter = FrameProfile.Counter("lightsDrawn");
 
     private void DrawFrame()
     {

@@ -1,5 +1,7 @@
 using OutbreakCity.Game.Common;
 using OutbreakCity.Engine;
+using OutbreakCity.Game.Interface;
+using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Scenes;
 using OutbreakCity.Game.Scenes.Showcase;
 
@@ -8,31 +10,36 @@ namespace OutbreakCity.Game;
 /// <summary>What the executable calls to make the game: scenes by build index, the first scene.</summary>
 public static class GameSetup
 {
-    public const int FirstScreen = 0, MainMenu = 1, City = 2, Loading = 3;
+    public const int FirstScreen = SceneIndex.FirstScreen, MainMenu = SceneIndex.MainMenu, City = SceneIndex.City, Loading = SceneIndex.Loading;
 
     /// <summary>
     /// What the engine needs to know of this game before anything runs: the layer names and the
-    /// pairs that never touch, and the control table. Kept through every engine reset.
+    /// pairs that never touch, the frame breakdown's sections, and the control table. Kept through every engine reset.
     /// </summary>
     public static void RegisterEngineData()
     {
         Layers.Register();
+        GameProfile.Register();
         Input.SetDefaultBindings(ControlTable.Defaults);
     }
 
-    /// <summary>The four scenes; the city is built with the given start options (none: a plain start).</summary>
+    /// <summary>The four scenes; the city and the menu are built with the given start options (none: a plain start).</summary>
     public static void RegisterScenes(StartOptions? start = null)
     {
         var options = start ?? new StartOptions();
-        SceneManager.Register(FirstScreen, "FirstScreen", PlaceholderScene.Build);
-        SceneManager.Register(MainMenu, "MainMenu", PlaceholderScene.Build);
+        SceneManager.Register(FirstScreen, "FirstScreen", FirstScreenScene.Build);
+        SceneManager.Register(MainMenu, "MainMenu", scene => MainMenuScene.Build(scene, options));
         SceneManager.Register(City, "City", scene =>
             options.showcase is { } show ? Showcases.Build(scene, show) : CityScene.Build(scene, options));
-        SceneManager.Register(Loading, "Loading", PlaceholderScene.Build);
+        SceneManager.Register(Loading, "Loading", LoadingScene.Build);
     }
 
-    /// <summary>Until the menus exist, a run starts straight in the city.</summary>
-    public static int DefaultScene => City;
+    /// <summary>
+    /// Where a run starts: the scene asked for; else a headless run, or one that names an option about the
+    /// game being played, starts in the city (scripts and replays keep working), and a window run at the first screen.
+    /// </summary>
+    public static int FirstSceneOf(HostOptions host, StartOptions start) =>
+        host.scene ?? (host.headless || start.aboutPlay ? City : FirstScreen);
 
     private static object? CameraReport()
     {
@@ -44,13 +51,18 @@ public static class GameSetup
         return new { position = new[] { p.X, p.Y, p.Z }, yaw = e.Y, pitch = Mathf.WrapAngle(e.X), fieldOfView = cam.fieldOfView };
     }
 
-    /// <summary>Starts the game for a host run: seed, scenes, the first scene.</summary>
+    /// <summary>Starts the game for a host run: seed, scenes, the player's keys (not for scripts), the first scene.</summary>
     public static void Start(HostOptions options, StartOptions start)
     {
         GameRandom.Seed(options.seed);
         RegisterScenes(start);
         RunReport.AddSection("camera", CameraReport);
-        if (start.newGame) Progress.SavedProgress.NewGame();
-        SceneManager.LoadSceneNow(options.scene ?? DefaultScene);
+        RunReport.AddSection("flow", FlowReport.Build);
+        // A script and a headless run mean the same on every machine: the game's own keys.
+        if (!options.headless && options.playFile is null) KeyBindings.LoadStored();
+        if (start.newGame) SavedProgress.NewGame();
+        // The advertising stand-ins outlive every scene: however the game starts, they are there for it.
+        AdsSetup.Ensure(start);
+        SceneManager.LoadSceneNow(FirstSceneOf(options, start));
     }
 }

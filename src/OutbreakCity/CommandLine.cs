@@ -2,15 +2,29 @@ using System.Globalization;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.World;
 using OutbreakCity.Game.Combat;
+using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Scenes;
 using OutbreakCity.Game.Services;
 using OutbreakCity.Game.Scenes.Showcase;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity;
 
 /// <summary>Parses the command line into host options; every mistake is one line of text.</summary>
 public static class CommandLine
 {
+    /// <summary>
+    /// Options about the game being played: a window run that names one starts in the city, as a script or a
+    /// replay expects. Options about the window or the output do not count.
+    /// </summary>
+    public static readonly string[] PlayOptions =
+    [
+        "--spawn", "--spawn-at", "--in-vehicle", "--give-weapon", "--give-money", "--new-game", "--fly", "--pose", "--bare",
+        "--no-intro", "--play", "--bot", "--mission", "--showcase", "--traffic", "--zombies", "--pedestrians", "--hour", "--quality",
+        // They show something of the city, so they want it too.
+        "--navmesh", "--blasts",
+    ];
+
     public static string HelpText()
     {
         var w = new StringWriter();
@@ -21,10 +35,13 @@ public static class CommandLine
         w.WriteLine("  --help                 show this text");
         w.WriteLine("  --headless             run without a window or sound (simulated clock, 60 frames a second)");
         w.WriteLine("  --scene N              start in scene N: " + string.Join(", ", SceneNames()));
+        w.WriteLine("                         (without it a window starts at the first screen, or in the city when an option");
+        w.WriteLine("                         about the game is given; --headless starts in the city)");
         w.WriteLine("  --seed N               seed of the city and of all randomness (default 1)");
         w.WriteLine("  --frames N             stop after N frames");
         w.WriteLine("  --seconds S            stop after S seconds of the game's clock from the first frame");
-        w.WriteLine("  --no-intro             start on foot, skipping the opening drive");
+        w.WriteLine("  --no-intro             start on foot, skipping the opening drive (placing options skip it too)");
+        w.WriteLine("  --traffic N            N traffic vehicles around the player for this run, 0 to 40 (not stored; default the setting, 20)");
         w.WriteLine("  --play FILE            play scripted input: one change a line, '<seconds> <name> <value>', # comments;");
         w.WriteLine("                         '<seconds> Screenshot FILE' writes a PNG of that frame (window runs)");
         w.WriteLine("  --screenshot FILE      write a PNG of the last frame (window only)");
@@ -38,10 +55,13 @@ public static class CommandLine
         w.WriteLine("  --give-money N         credit N in cash at the start");
         w.WriteLine("  --in-vehicle KIND      start seated in a new vehicle at the start of the straight road: " + string.Join(", ", VehicleSpawns.InVehicleKinds));
         w.WriteLine("  --showcase NAME        a small scene showing one thing: " + string.Join(", ", Showcases.Names) + " (--showcase list says what each shows)");
+        w.WriteLine("  --quality N            graphics quality for this run, not stored: " + string.Join(", ", QualityLevel.Names.Select((n, i) => $"{i} {n}")));
         w.WriteLine("  --fly                  free camera");
         w.WriteLine("  --bare                 the city alone: nobody in it, free camera (for benchmarks)");
         w.WriteLine("  --blasts N             N explosion effects a second ahead of the player (for benchmarks)");
         w.WriteLine("  --pose X,Y,Z,YAW,PITCH start pose of the free camera");
+        w.WriteLine("  --hour H               the clock's hour when the city starts, 0 to 24 (decimals allowed; default 10)");
+        w.WriteLine("  --developer            developer tools in the menus (the money button)");
         w.WriteLine("  --navmesh              draw where people can walk: pavements blue, open ground green, crossings yellow, road red");
         w.WriteLine("  --date YYYY-MM-DD      today's calendar day for the run (the daily gifts count from it)");
         w.WriteLine("  --ads MODE             the local advertising stand-ins: fill (default), empty (never fill) or fail (fail to show)");
@@ -76,6 +96,7 @@ public static class CommandLine
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            if (Array.IndexOf(PlayOptions, a) >= 0) start.aboutPlay = true;
             string? Value()
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
@@ -153,6 +174,11 @@ public static class CommandLine
                     break;
                 }
                 case "--new-game": start.newGame = true; break;
+                case "--developer": start.developer = true; break;
+                case "--hour":
+                    if (!TryFloat(Value(), out float hour) || hour < 0f || hour >= 24f) return "--hour needs an hour from 0 up to (not including) 24";
+                    start.hour = hour;
+                    break;
                 case "--showcase":
                 {
                     var v = Value();
@@ -169,9 +195,18 @@ public static class CommandLine
                     start.inVehicle = v;
                     break;
                 }
+                case "--traffic":
+                    if (!TryInt(Value(), out int traffic) || traffic < 0 || traffic > MaxTraffic) return $"--traffic needs a count from 0 to {MaxTraffic}";
+                    start.traffic = traffic;
+                    break;
                 case "--give-money":
                     if (!TryInt(Value(), out int cash) || cash < 1) return "--give-money needs a positive whole number";
                     start.giveMoney = cash;
+                    break;
+                case "--quality":
+                    if (!TryInt(Value(), out int q) || q < 0 || q >= QualityLevel.Table.Length)
+                        return "--quality needs a level: " + string.Join(", ", QualityLevel.Names.Select((n, i) => $"{i} {n}"));
+                    start.quality = q;
                     break;
                 case "--blasts":
                     if (!TryInt(Value(), out int blasts) || blasts < 1 || blasts > 100) return "--blasts needs a count from 1 to 100";
@@ -201,6 +236,7 @@ public static class CommandLine
                     if (parts is null || parts.Length != 2 || !TryInt(parts[0], out int w) || !TryInt(parts[1], out int h) || w < 320 || h < 200 || w > 16384 || h > 16384)
                         return "--size needs WIDTHxHEIGHT, at least 320x200";
                     options.width = w; options.height = h;
+                    options.sizeGiven = true;
                     break;
                 }
                 default:
@@ -209,6 +245,9 @@ public static class CommandLine
         }
         return null;
     }
+
+    /// <summary>The most traffic a run may ask for: the setting's range.</summary>
+    private static int MaxTraffic => SaveKeys.TrV.max;
 
     private static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
     private static bool TryFloat(string? s, out float v) =>

@@ -1,5 +1,6 @@
 using OutbreakCity.Engine;
 using OutbreakCity.Game;
+using OutbreakCity.Game.Progress;
 
 namespace OutbreakCity;
 
@@ -7,8 +8,9 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>The whole program; tests call it in-process.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>The whole program; tests call it in-process. <paramref name="afterStart"/> runs once the first scene
+    /// is built, before the first frame (the benchmark adds its load there).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action? afterStart = null)
     {
         GameSetup.RegisterEngineData();
         GameLoop.Reset();
@@ -39,15 +41,19 @@ public static class Program
         Log.verbose = options.verbose;
         Log.sink = line => stderr.WriteLine(line);
 
-        IPlatform platform;
-        try { platform = CreatePlatform(options); }
-        catch (Exception e) { return Fail(stderr, $"cannot open the window: {e.Message}"); }
         // This run's folder, even when an earlier run in this process used another; closed (and let go) at the end.
         PreferenceStore.Open(DataFolder.path);
         try
         {
+            // The window opens as the player left it, unless the command line says otherwise.
+            if (!options.headless) WindowPrefs.Apply(options);
+            IPlatform platform;
+            try { platform = CreatePlatform(options); }
+            catch (Exception e) { return Fail(stderr, $"cannot open the window: {e.Message}"); }
+            if (platform is Engine.Desktop.DesktopPlatform window)
+                HostRunner.quitting += () => WindowPrefs.Remember(window.windowedSize.width, window.windowedSize.height, window.isFullscreen);
             using (platform)
-                return HostRunner.Run(options, platform, host => GameSetup.Start(host, start), script);
+                return HostRunner.Run(options, platform, host => { GameSetup.Start(host, start); afterStart?.Invoke(); }, script);
         }
         finally { PreferenceStore.Close(); }
     }

@@ -109,4 +109,56 @@ public class DesktopPlatformTests
         try { Assert.False(platform.SaveScreenshot(Path.Combine(blocked, "shot.png"))); }
         finally { File.Delete(blocked); }
     }
+    [DisplayFact]
+    public void Vertices_changed_in_place_reach_the_screen_and_a_point_light_lights_only_what_it_reaches()
+    {
+        VirtualDisplay.Ensure();
+        using var world = new TestWorld();
+        TestScene.Basic();
+        RenderSettings.fog = false;
+        // Two quads side by side in one mesh facing the camera; the right one will be repainted in place.
+        var quads = new Engine.Mesh { dynamic = true };
+        foreach (float x in new[] { -3f, 1f })
+        {
+            int b = quads.vertices.Count;
+            quads.vertices.AddRange([new(x, 0, 0), new(x, 2, 0), new(x + 2, 2, 0), new(x + 2, 0, 0)]);
+            for (int i = 0; i < 4; i++) { quads.normals.Add(-Vector3.UnitZ); quads.colors.Add(new EColor(0.5f, 0.5f, 0.8f)); }
+            quads.triangles.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+        }
+        quads.MarkChanged();
+        var go = TestScene.Renderer("quads", quads, new Vector3(0, 1, 8));
+
+        string path = Path.Combine(Path.GetTempPath(), "outbreak-inplace-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            using var platform = new DesktopPlatform(new HostOptions { vsync = false, width = 1280, height = 720 });
+            void Frame() { platform.PollInput(Input.raw); GameLoop.Frame(1f / 60f); platform.Render(); GameLoop.EndFrame(); }
+            Frame();
+            int version = quads.version;
+            for (int i = 4; i < 8; i++) quads.colors[i] = new EColor(0.9f, 0.9f, 0.1f);
+            quads.MarkVerticesChanged(4, 4);
+            // A light by the left quad, its reach short of the right one.
+            var lamp = new GameObject("lamp");
+            lamp.transform.position = go.transform.position + new Vector3(-2f, 1f, -1f);
+            lamp.AddComponent<Light>(l => { l.color = new EColor(1f, 0.2f, 0.2f); l.intensity = 3f; l.range = 2.5f; });
+            Frame();
+            Assert.Equal(version, quads.version);
+            Assert.Equal(1, platform.lightsDrawn);
+            Assert.True(platform.SaveScreenshot(path));
+            var cam = Camera.main!;
+            var left = cam.WorldToScreenPoint(go.transform.position + new Vector3(-2f, 1f, 0f));
+            var right = cam.WorldToScreenPoint(go.transform.position + new Vector3(2f, 1f, 0f));
+            var img = Raylib.LoadImage(path);
+            try
+            {
+                var r = Pixel(img, (int)right.X, (int)right.Y);
+                var l = Pixel(img, (int)left.X, (int)left.Y);
+                Assert.True(r.R > 120 && r.G > 120 && r.B < 90, $"the right quad was repainted yellow in place, got {r}");
+                Assert.True(l.R > l.B, $"the light reddens the quad it reaches, got {l}");
+                Assert.True(Math.Abs(r.R - r.G) < 30, $"and not the one beyond its reach, got {r}");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { File.Delete(path); }
+    }
 }

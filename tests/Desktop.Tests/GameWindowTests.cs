@@ -10,40 +10,18 @@ namespace OutbreakCity.Desktop.Tests;
 public sealed class GameWindowTests : IDisposable
 {
     private const int Seed = 5;
-    private readonly string dir = Directory.CreateTempSubdirectory("oc-window-").FullName;
+    private readonly GameProcess game = new("oc-window-");
+    private string dir => game.dir;
 
-    public void Dispose()
-    {
-        // OUTBREAK_KEEP_SHOTS=folder keeps the pictures for a person to look at.
-        string? keep = Environment.GetEnvironmentVariable("OUTBREAK_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true);
-        }
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => game.Dispose();
 
-    private (int code, string errors) RunGame(params string[] args)
-    {
-        VirtualDisplay.Ensure();
-        string dll = Path.Combine(AppContext.BaseDirectory, "OutbreakCity.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["OUTBREAK_DATA_DIR"] = Path.Combine(dir, "data");
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
-        return (p.ExitCode, err.Result);
-    }
+    private (int code, string errors) RunGame(params string[] args) => game.Run(args);
 
-    private string Shot(string name, float x, float y, float z, float yaw, float pitch)
+    private string Shot(string name, float x, float y, float z, float yaw, float pitch, int quality = 0)
     {
         string png = Path.Combine(dir, name + ".png");
         string report = Path.Combine(dir, name + ".json");
-        var (code, errors) = RunGame("--scene", "2", "--seed", Seed.ToString(), "--seconds", "5", "--no-vsync",
+        var (code, errors) = RunGame("--scene", "2", "--seed", Seed.ToString(), "--seconds", "5", "--no-vsync", "--quality", quality.ToString(),
             "--pose", FormattableString.Invariant($"{x},{y},{z},{yaw},{pitch}"), "--screenshot", png, "--report", report);
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.True(File.Exists(png), "no screenshot written");
@@ -87,6 +65,42 @@ public sealed class GameWindowTests : IDisposable
         {
             Raylib.UnloadImage(building);
             Raylib.UnloadImage(sky);
+        }
+    }
+    /// <summary>Mean brightness of a patch of pixels around a point.</summary>
+    private static int Brightness(Image img, int cx, int cy, int half = 6)
+    {
+        int sum = 0, n = 0;
+        for (int y = cy - half; y <= cy + half; y++)
+            for (int x = cx - half; x <= cx + half; x++)
+            {
+                var c = Raylib.GetImageColor(img, x, y);
+                sum += c.R + c.G + c.B;
+                n++;
+            }
+        return sum / n;
+    }
+
+    [DisplayFact]
+    public void At_level_2_a_tall_building_throws_its_shadow_on_the_street_to_its_north_and_at_level_0_it_does_not()
+    {
+        // The sun shines towards +z and −x: the street just north of a tall, wide building lies in its shadow.
+        var layout = CityGenerator.Generate(Seed);
+        var b = layout.buildings.Where(b => b.height > 30 && (b.streetFaces & 2) != 0 && b.footprint.width > 16)
+                                .OrderBy(b => b.footprint.center.Length()).First();
+        float x = b.footprint.center.X, z = b.footprint.maxZ + 4f;
+        // Looking straight down from above that spot, which is the middle of the picture.
+        var shadowed = Raylib.LoadImage(Shot("shadow-level2", x, b.height + 25f, z, 0f, 89f, quality: 2));
+        var plain = Raylib.LoadImage(Shot("shadow-level0", x, b.height + 25f, z, 0f, 89f, quality: 0));
+        try
+        {
+            int dark = Brightness(shadowed, 640, 360), lit = Brightness(plain, 640, 360);
+            Assert.True(dark < lit * 0.8f, $"the street in the building's shadow ({dark}) should be darker than without shadows ({lit})");
+        }
+        finally
+        {
+            Raylib.UnloadImage(shadowed);
+            Raylib.UnloadImage(plain);
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using OutbreakCity.Game.Scenes.Showcase;
 using Raylib_cs;
 
@@ -7,32 +6,12 @@ namespace OutbreakCity.Desktop.Tests;
 /// <summary>Every showcase in the real window: a picture of each that is more than a blank stage, and a script that shoots a sequence.</summary>
 public sealed class ShowcaseWindowTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("oc-showcase-").FullName;
+    private readonly GameProcess game = new("oc-showcase-");
+    private string dir => game.dir;
 
-    public void Dispose()
-    {
-        string? keep = Environment.GetEnvironmentVariable("OUTBREAK_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true);
-        }
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => game.Dispose();
 
-    private (int code, string errors) Run(params string[] args)
-    {
-        VirtualDisplay.Ensure();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "OutbreakCity.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["OUTBREAK_DATA_DIR"] = Path.Combine(dir, "data");
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
-        return (p.ExitCode, err.Result);
-    }
+    private (int code, string errors) Run(params string[] args) => game.Run(args);
 
     /// <summary>How many different colours (in steps of 16) a grid of samples holds.</summary>
     private static int Colours(string png)

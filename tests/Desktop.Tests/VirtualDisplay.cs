@@ -85,3 +85,12 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (why is not null && !VirtualDisplay.underCi) Skip = why;
     }
 }
+
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        var why = VirtualDisplay.WhyUnavailable();
+        if (why is not null && !VirtualDisplay.underCi) Skip = why;
+    }
+}

@@ -135,11 +135,12 @@ internal sealed unsafe class UIRenderer : IDisposable
         ETexture? t = c.texture;
         uint tex = t is null ? Rlgl.GetTextureIdDefault() : GpuTextures.Get(t).Id;
         var col = SceneRenderer.ToRay(c.color);
-        Rlgl.SetTexture(tex);
         for (int i = 0; i < n; i += 3)
         {
             Rlgl.CheckRenderBatchLimit(3);
             Rlgl.Begin(DrawMode.Triangles);
+            // After Begin: starting a triangle batch puts the default texture back on it.
+            Rlgl.SetTexture(tex);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
             for (int k = 0; k < 3; k++)
             {

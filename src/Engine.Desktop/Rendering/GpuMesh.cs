@@ -15,7 +15,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     public const int MaxPartVertices = 65535;
 
     public RMesh[] parts = [];
-    public int uploadedVersion = -1;
+    public int uploadedVersion = -1, uploadedVertexVersion = -1;
     public readonly WeakReference<EMesh> owner;
     private bool dynamic;
     private List<(int[] vertexMap, ushort[] indices)>? lastSplit;
@@ -36,6 +36,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             live.Add(g);
         }
         if (g.uploadedVersion != mesh.version) g.Upload(mesh);
+        else if (g.uploadedVertexVersion != mesh.vertexVersion) g.UploadChangedVertices(mesh);
         return g;
     }
 
@@ -64,6 +65,16 @@ internal sealed unsafe class GpuMesh : IDisposable
     public static List<(int[] vertexMap, ushort[] indices)> Split(IReadOnlyList<int> triangles, int vertexCount, int maxVertices = MaxPartVertices)
     {
         var result = new List<(int[], ushort[])>();
+        // Small enough for one part: the vertices keep their numbers, so a run of them can be refreshed in place.
+        if (vertexCount <= maxVertices)
+        {
+            var map = new int[vertexCount];
+            for (int i = 0; i < map.Length; i++) map[i] = i;
+            var idx = new ushort[triangles.Count / 3 * 3];
+            for (int i = 0; i < idx.Length; i++) idx[i] = (ushort)triangles[i];
+            if (idx.Length > 0) result.Add((map, idx));
+            return result;
+        }
         var remap = new int[vertexCount];
         Array.Fill(remap, -1);
         var used = new List<int>();
@@ -94,6 +105,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     private void Upload(EMesh mesh)
     {
         uploadedVersion = mesh.version;
+        uploadedVertexVersion = mesh.vertexVersion;
+        mesh.TakeChangedVertices(out _, out _);
         int n = mesh.vertices.Count;
         var tris = mesh.triangles;
         for (int i = 0; i < tris.Count; i++)
@@ -107,9 +120,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         // A rebuilt body (a dynamic mesh) usually keeps its triangles and only moves its vertices:
         // reuse the last split then, so a frame's re-upload allocates nothing.
         List<(int[] vertexMap, ushort[] indices)> split;
-        if (mesh.dynamic && lastSplit is not null && lastTriangles is not null && lastVertexCount == n &&
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tris).SequenceEqual(lastTriangles))
-            split = lastSplit;
+        bool sameTriangles = mesh.dynamic && lastSplit is not null && lastTriangles is not null && lastVertexCount == n &&
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tris).SequenceEqual(lastTriangles);
+        if (sameTriangles) split = lastSplit!;
         else
         {
             split = Split(tris, n);
@@ -119,7 +132,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         // Same layout as before (a dynamic mesh that kept its sizes): refresh the buffers in place.
         if (dynamic && mesh.dynamic && split.Count == parts.Length && SameSizes(split))
         {
-            for (int p = 0; p < parts.Length; p++) Fill(ref parts[p], mesh, split[p], true);
+            for (int p = 0; p < parts.Length; p++) Fill(ref parts[p], mesh, split[p], 0, split[p].vertexMap.Length, sameTriangles ? Refresh.Vertices : Refresh.All);
             return;
         }
         FreeParts();
@@ -130,7 +143,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             var (map, indices) = split[p];
             var rm = new RMesh(map.Length, indices.Length / 3);
             rm.AllocVertices(); rm.AllocNormals(); rm.AllocColors(); rm.AllocTexCoords(); rm.AllocIndices();
-            Fill(ref rm, mesh, split[p], false);
+            Fill(ref rm, mesh, split[p], 0, map.Length, Refresh.None);
             Raylib.UploadMesh(ref rm, dynamic);
             parts[p] = rm;
         }
@@ -143,7 +156,31 @@ internal sealed unsafe class GpuMesh : IDisposable
         return true;
     }
 
-    private static void Fill(ref RMesh rm, EMesh mesh, (int[] vertexMap, ushort[] indices) part, bool update)
+    /// <summary>
+    /// A run of vertices changed in place: refresh just that run of the buffers. Only a one-part mesh keeps
+    /// its vertex numbers on the GPU; a split one refreshes all its vertices.
+    /// </summary>
+    private void UploadChangedVertices(EMesh mesh)
+    {
+        uploadedVertexVersion = mesh.vertexVersion;
+        if (!mesh.TakeChangedVertices(out int first, out int count) || parts.Length == 0) return;
+        int n = mesh.vertices.Count;
+        if (parts.Length == 1 && parts[0].VertexCount == n)
+        {
+            first = Math.Clamp(first, 0, n);
+            count = Math.Clamp(count, 0, n - first);
+            if (count > 0) Fill(ref parts[0], mesh, (null, []), first, count, Refresh.Vertices);
+            return;
+        }
+        var split = lastSplit;
+        if (split is null || split.Count != parts.Length) { uploadedVersion = -1; Upload(mesh); return; }
+        for (int p = 0; p < parts.Length; p++) Fill(ref parts[p], mesh, split[p], 0, split[p].vertexMap.Length, Refresh.Vertices);
+    }
+
+    private enum Refresh { None, Vertices, All }
+
+    /// <summary>Writes local vertices first .. first + count − 1 (a null map keeps the mesh's numbers) and, unless only vertices are refreshed, the indices; then sends what changed.</summary>
+    private static void Fill(ref RMesh rm, EMesh mesh, (int[]? vertexMap, ushort[] indices) part, int first, int vcount, Refresh refresh)
     {
         var (map, indices) = part;
         int count = indices.Length;
@@ -155,9 +192,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         bool hasN = mesh.normals.Count == mesh.vertices.Count;
         bool hasC = mesh.colors.Count == mesh.vertices.Count;
         bool hasUv = mesh.uv.Count == mesh.vertices.Count;
-        for (int i = 0; i < map.Length; i++)
+        for (int i = first; i < first + vcount; i++)
         {
-            int s = map[i];
+            int s = map is null ? i : map[i];
             var v = mesh.vertices[s];
             pos[i] = new Vector3(v.X, v.Y, -v.Z);
             var nn = hasN ? mesh.normals[s] : Vector3.UnitY;
@@ -167,18 +204,20 @@ internal sealed unsafe class GpuMesh : IDisposable
             uv[i] = hasUv ? mesh.uv[s] : Vector2.Zero;
         }
         // The mirror keeps the picture but not the order: clockwise fronts must become counter-clockwise.
-        for (int i = 0; i + 2 < count; i += 3)
-        {
-            idx[i] = indices[i];
-            idx[i + 1] = indices[i + 2];
-            idx[i + 2] = indices[i + 1];
-        }
-        if (!update) return;
-        fixed (Vector3* p = pos) Raylib.UpdateMeshBuffer(rm, 0, p, map.Length * 12, 0);
-        fixed (Vector2* p = uv) Raylib.UpdateMeshBuffer(rm, 1, p, map.Length * 8, 0);
-        fixed (Vector3* p = nrm) Raylib.UpdateMeshBuffer(rm, 2, p, map.Length * 12, 0);
-        fixed (byte* p = col) Raylib.UpdateMeshBuffer(rm, 3, p, map.Length * 4, 0);
-        fixed (ushort* p = idx) Raylib.UpdateMeshBuffer(rm, 6, p, count * 2, 0);
+        if (refresh != Refresh.Vertices)
+            for (int i = 0; i + 2 < count; i += 3)
+            {
+                idx[i] = indices[i];
+                idx[i + 1] = indices[i + 2];
+                idx[i + 2] = indices[i + 1];
+            }
+        if (refresh == Refresh.None) return;
+        fixed (Vector3* p = pos) Raylib.UpdateMeshBuffer(rm, 0, p + first, vcount * 12, first * 12);
+        fixed (Vector2* p = uv) Raylib.UpdateMeshBuffer(rm, 1, p + first, vcount * 8, first * 8);
+        fixed (Vector3* p = nrm) Raylib.UpdateMeshBuffer(rm, 2, p + first, vcount * 12, first * 12);
+        fixed (byte* p = col) Raylib.UpdateMeshBuffer(rm, 3, p + first * 4, vcount * 4, first * 4);
+        if (refresh == Refresh.All)
+            fixed (ushort* p = idx) Raylib.UpdateMeshBuffer(rm, 6, p, count * 2, 0);
     }
 
     internal static byte ToByte(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);

@@ -14,110 +14,159 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class LitProgram
     {
         public Raylib_cs.Material material;
-        public int locSunDir, locSunColor, locAmbient, locEye, locFogColor, locFogDensity, locEmission, locUnlit,
-            locPointCount, locPointPos, locPointColor;
-        public int frame = -1, lastUnlit = -1;
+        public int locSunDir, locSunColor, locSkyFill, locSideFill, locGroundFill, locEye, locFogColor, locFogDensity, locFogHeight, locFogFar,
+            locEmission, locUnlit, locPointCount, locPointPos, locPointColor, locLightVP, locNormalOffset, locShadowParams;
+        public int frame = -1, lastUnlit = -1, lastPoints = -1;
         public Vector3 lastEmission;
         public Shader shader => material.Shader;
     }
 
-    // Indexed by textured + 2 × point lights.
-    private readonly LitProgram?[] programs = new LitProgram?[4];
+    // Indexed by textured + 2 × point lights + 4 × shadows (none, hard, soft).
+    private readonly LitProgram?[] programs = new LitProgram?[12];
     private int frameId;
-    private Vector3 sunDir, sunColor, ambient, eyeRay, fogColor;
+    private Vector3 sunDir, sunColor, skyFill, sideFill, groundFill, eyeRay, fogColor, fogHeight;
     private float fogDensitySq;
-    private int pointCount;
-    private bool pointsBroken;
+    private Vector2 fogFar;
+    private bool pointsBroken, shadowsBroken;
     private readonly Texture2D dot;
     private readonly uint whiteId;
 
-    private readonly List<(MeshRenderer r, Engine.Mesh mesh, float sqr)> opaque = new(), transparent = new();
-    private readonly List<(Light l, float score)> points = new();
+    private readonly List<(MeshRenderer r, Engine.Mesh mesh, float sqr, Bounds bounds)> opaque = new(), transparent = new();
+    private readonly VisibleLights lights = new();
     private readonly Vector4[] pointPos = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
 
+    // The sun's shadow for the camera being drawn (the screen's camera only).
+    private ShadowMap? shadowMap;
+    private LightShadows shadowsOn;
+    private Vector4 shadowParams;
+    private float shadowNormalOffset;
+    private readonly List<(Engine.Mesh mesh, Matrix4x4 world, bool twoSided)> casters = new();
+
     /// <summary>Counts of the last camera drawn (for the benchmark and the report).</summary>
-    public int drawCalls, renderersDrawn, renderersCulled, trianglesDrawn;
+    public int drawCalls, renderersDrawn, renderersCulled, trianglesDrawn, lightsDrawn, shadowDraws, shadowMapSize;
 
     public SceneRenderer()
     {
         whiteId = Rlgl.GetTextureIdDefault();
         // The two every scene uses are made now, so a shader that does not compile fails at start.
-        programs[0] = Compile(false, false) ?? throw new InvalidOperationException("the scene shader did not compile (OpenGL 3.3 is needed)");
-        programs[1] = Compile(true, false) ?? throw new InvalidOperationException("the textured scene shader did not compile");
+        programs[0] = Compile(false, false, LightShadows.None) ?? throw new InvalidOperationException("the scene shader did not compile (OpenGL 3.3 is needed)");
+        programs[1] = Compile(true, false, LightShadows.None) ?? throw new InvalidOperationException("the textured scene shader did not compile");
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
     }
 
-    private LitProgram? Compile(bool textured, bool withPoints)
+    private LitProgram? Compile(bool textured, bool withPoints, LightShadows withShadows)
     {
-        var (vs, fs) = Shaders.Source(textured, withPoints);
+        var (vs, fs) = Shaders.Source(textured, withPoints, withShadows, shadowMap?.compares ?? false);
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        // The shadow map rides in the material's second map, which raylib binds to unit 1 for each draw.
+        shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
         var p = new LitProgram
         {
             locSunDir = Raylib.GetShaderLocation(shader, "sunDir"),
             locSunColor = Raylib.GetShaderLocation(shader, "sunColor"),
-            locAmbient = Raylib.GetShaderLocation(shader, "ambient"),
+            locSkyFill = Raylib.GetShaderLocation(shader, "skyFill"),
+            locSideFill = Raylib.GetShaderLocation(shader, "sideFill"),
+            locGroundFill = Raylib.GetShaderLocation(shader, "groundFill"),
             locEye = Raylib.GetShaderLocation(shader, "eyePos"),
             locFogColor = Raylib.GetShaderLocation(shader, "fogColor"),
             locFogDensity = Raylib.GetShaderLocation(shader, "fogDensitySq"),
+            locFogHeight = Raylib.GetShaderLocation(shader, "fogHeight"),
+            locFogFar = Raylib.GetShaderLocation(shader, "fogFar"),
             locEmission = Raylib.GetShaderLocation(shader, "emission"),
             locUnlit = Raylib.GetShaderLocation(shader, "unlit"),
             locPointCount = Raylib.GetShaderLocation(shader, "pointCount"),
             locPointPos = Raylib.GetShaderLocation(shader, "pointPosRange"),
             locPointColor = Raylib.GetShaderLocation(shader, "pointColor"),
+            locLightVP = Raylib.GetShaderLocation(shader, "lightVP"),
+            locNormalOffset = Raylib.GetShaderLocation(shader, "shadowNormalOffset"),
+            locShadowParams = Raylib.GetShaderLocation(shader, "shadowParams"),
         };
         p.material = Raylib.LoadMaterialDefault();
         p.material.Shader = shader;
         return p;
     }
 
-    /// <summary>The variant for this draw, given this frame's uniforms the first time it is used in the frame.</summary>
-    private LitProgram Use(bool textured)
+    /// <summary>
+    /// The variant for this draw, given this frame's uniforms the first time it is used in the frame, and
+    /// the point lights <paramref name="touching"/> names (indices into this frame's lights).
+    /// </summary>
+    private LitProgram Use(bool textured, ReadOnlySpan<int> touching, bool shadowed)
     {
-        bool withPoints = pointCount > 0;
-        int i = (textured ? 1 : 0) + (withPoints ? 2 : 0);
+        if (pointsBroken) touching = default;
+        var shadows = shadowed && !shadowsBroken ? shadowsOn : LightShadows.None;
+        shadowed = shadows != LightShadows.None;
+        bool withPoints = touching.Length > 0;
+        int i = (textured ? 1 : 0) + (withPoints ? 2 : 0) + 4 * (int)shadows;
         var p = programs[i];
         if (p is null)
         {
-            p = Compile(textured, withPoints);
+            p = Compile(textured, withPoints, shadows);
             if (p is null)
             {
-                // Drawn without point lights rather than not at all.
-                Log.Error("the scene shader with point lights did not compile; point lights are off");
-                pointsBroken = true;
-                pointCount = 0;
-                return Use(textured);
+                // Drawn without the feature rather than not at all.
+                if (shadowed) { Log.Error("the scene shader with shadows did not compile; shadows are off"); shadowsBroken = true; }
+                else { Log.Error("the scene shader with point lights did not compile; point lights are off"); pointsBroken = true; }
+                return Use(textured, touching, shadowed);
             }
             programs[i] = p;
         }
-        if (p.frame == frameId) return p;
-        p.frame = frameId;
         var sh = p.shader;
-        Raylib.SetShaderValue(sh, p.locSunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, p.locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, p.locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, p.locEye, eyeRay, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, p.locFogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, p.locFogDensity, fogDensitySq, ShaderUniformDataType.Float);
+        if (p.frame != frameId)
+        {
+            p.frame = frameId;
+            Raylib.SetShaderValue(sh, p.locSunDir, sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.locSunColor, sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.locSkyFill, skyFill, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.locSideFill, sideFill, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.locGroundFill, groundFill, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.locEye, eyeRay, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.locFogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.locFogDensity, fogDensitySq, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sh, p.locFogHeight, fogHeight, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.locFogFar, fogFar, ShaderUniformDataType.Vec2);
+            if (shadowed && shadowMap is not null)
+            {
+                Raylib.SetShaderValueMatrix(sh, p.locLightVP, shadowMap.viewProjection);
+                Raylib.SetShaderValue(sh, p.locNormalOffset, shadowNormalOffset, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(sh, p.locShadowParams, shadowParams, ShaderUniformDataType.Vec4);
+                p.material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Texture2D { Id = shadowMap.texture, Width = shadowMap.size, Height = shadowMap.size, Mipmaps = 1 };
+            }
+            p.lastUnlit = -1;
+            p.lastPoints = -1;
+            p.lastEmission = new Vector3(-1);
+        }
         if (withPoints)
         {
-            Raylib.SetShaderValue(sh, p.locPointCount, pointCount, ShaderUniformDataType.Int);
-            Raylib.SetShaderValueV(sh, p.locPointPos, pointPos, ShaderUniformDataType.Vec4, pointCount);
-            Raylib.SetShaderValueV(sh, p.locPointColor, pointColor, ShaderUniformDataType.Vec3, pointCount);
+            // Up to four indices below 32 and the count, as one number: the same lights need no new uniforms.
+            int key = touching.Length;
+            for (int k = 0; k < touching.Length; k++) key |= (touching[k] + 1) << (3 + 6 * k);
+            if (key != p.lastPoints)
+            {
+                p.lastPoints = key;
+                for (int k = 0; k < touching.Length; k++)
+                {
+                    int li = touching[k];
+                    pointPos[k] = new Vector4(Flip(lights.Position(li)), lights.Range(li));
+                    pointColor[k] = Rgb(lights.Radiance(li));
+                }
+                Raylib.SetShaderValue(sh, p.locPointCount, touching.Length, ShaderUniformDataType.Int);
+                Raylib.SetShaderValueV(sh, p.locPointPos, pointPos, ShaderUniformDataType.Vec4, touching.Length);
+                Raylib.SetShaderValueV(sh, p.locPointColor, pointColor, ShaderUniformDataType.Vec3, touching.Length);
+            }
         }
-        p.lastUnlit = -1;
-        p.lastEmission = new Vector3(-1);
         return p;
     }
 
     public static RColor ToRay(EColor c) => new(GpuMesh.ToByte(c.r), GpuMesh.ToByte(c.g), GpuMesh.ToByte(c.b), GpuMesh.ToByte(c.a));
-    private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+    /// <summary>Engine space to raylib's right-handed space: the z axis mirrored.</summary>
+    internal static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
     private static Vector3 Rgb(EColor c, float k = 1f) => new(c.r * k, c.g * k, c.b * k);
 
     /// <summary>Engine world matrix (row vectors, left-handed) to raylib's matrix in its right-handed frame.</summary>
@@ -138,13 +187,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws a camera into the current target (screen or picture) of the given size.</summary>
     public void DrawCamera(Camera cam, int width, int height)
     {
-        drawCalls = renderersDrawn = renderersCulled = trianglesDrawn = 0;
+        drawCalls = renderersDrawn = renderersCulled = trianglesDrawn = lightsDrawn = shadowDraws = shadowMapSize = 0;
         var pose = cam.GetViewPose();
         var eye = pose.Translation;
         var right = Vector3.Normalize(new Vector3(pose.M11, pose.M12, pose.M13));
         var up = Vector3.Normalize(new Vector3(pose.M21, pose.M22, pose.M23));
         var fwd = Vector3.Normalize(new Vector3(pose.M31, pose.M32, pose.M33));
         float aspect = height > 0 ? (float)width / height : 1f;
+        // Before this target is cleared: the pass draws into its own.
+        DrawShadowMap(cam, eye, fwd, width, height);
 
         // Clears depth as well as colour: last frame's depth would hide this one's geometry.
         bool sky = !cam.solidBackground && !cam.orthographic;
@@ -166,8 +217,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        SetFrameUniforms(eye);
         var frustum = cam.GetFrustum(pose);
+        SetFrameUniforms(eye, frustum, far);
         DrawRenderers(cam, frustum, eye);
         DrawRibbons(cam, eye);
         DrawTransparent();
@@ -220,35 +271,74 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return ToRay(c.WithAlpha(1f));
     }
 
-    private void SetFrameUniforms(Vector3 eye)
+    private void SetFrameUniforms(Vector3 eye, in Frustum frustum, float far)
     {
         // Each variant takes these when it is first used in the frame (see Use).
         frameId++;
         var sun = RenderSettings.activeSun;
         sunDir = sun is null ? new Vector3(0, -1, 0) : Flip(sun.transform.forward);
         sunColor = sun is null ? Vector3.Zero : Rgb(sun.color, sun.intensity);
-        ambient = Rgb(RenderSettings.ambientLight);
+        // The fill dims with the sky at night, as the fog does.
+        float sky = MathF.Min(1f, SkyFactor);
+        skyFill = Rgb(RenderSettings.ambientSkyColor, sky);
+        sideFill = Rgb(RenderSettings.ambientEquatorColor, sky);
+        groundFill = Rgb(RenderSettings.ambientGroundColor, sky);
         eyeRay = Flip(eye);
         fogColor = Rgb(FogColor);
         float density = RenderSettings.fog ? MathF.Max(0f, RenderSettings.fogDensity) : 0f;
         fogDensitySq = density * density;
+        float falloff = MathF.Max(0f, RenderSettings.fogHeightFalloff);
+        float above = MathF.Max(0f, eye.Y - RenderSettings.fogHeight);
+        fogHeight = new Vector3(falloff, above, MathF.Exp(-falloff * above));
+        // The last quarter of the view fades into the fog (none without fog: the sky is not its colour then).
+        float start = far * 0.75f;
+        fogFar = RenderSettings.fog ? new Vector2(start * start, 1f / MathF.Max(1f, far * far - start * start)) : new Vector2(float.MaxValue, 0f);
 
-        points.Clear();
-        foreach (var l in Light.all)
+        if (pointsBroken) lights.Clear();
+        else lights.Gather(Light.active, frustum, eye, RenderSettings.pointLightDistance);
+        lightsDrawn = lights.count;
+    }
+
+    /// <summary>
+    /// The sun's shadow map for the screen's camera, when the sun casts shadows: every caster in the box
+    /// around the view, drawn from the sun. Other cameras (pictures, the mirror) draw without shadows.
+    /// </summary>
+    private void DrawShadowMap(Camera cam, Vector3 eye, Vector3 fwd, int width, int height)
+    {
+        shadowsOn = LightShadows.None;
+        var sun = RenderSettings.activeSun;
+        if (shadowsBroken || sun is null || sun.shadows == LightShadows.None || !(sun.shadowStrength > 0f) || !(sun.intensity > 0f) ||
+            !(sun.shadowDistance > 0f) || cam.orthographic || cam.targetTexture is not null) return;
+        shadowMap ??= new ShadowMap();
+        if (!shadowMap.Ensure(sun.shadowResolution, sun.shadows == LightShadows.Soft)) { shadowsBroken = shadowMap.broken; return; }
+        shadowMap.Place(sun.transform.forward, eye, fwd, sun.shadowDistance);
+
+        casters.Clear();
+        var list = MeshRenderer.all;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (l.type == LightType.Directional || l.intensity <= 0f || l.range <= 0f) continue;
-            float d = Vector3.Distance(l.transform.position, eye) - l.range;
-            points.Add((l, d));
+            var r = list[i];
+            if (!r.castShadows || r.mesh is null || r.mesh.triangles.Count == 0) continue;
+            var m = r.material;
+            if (m is not null && (m.unlit || m.blend != EBlend.Opaque)) continue;
+            int layer = r.gameObject.layer;
+            if ((cam.cullingMask & (1 << (layer & 31))) == 0) continue;
+            var wb = r.worldBounds;
+            float sqr = wb.SqrDistance(eye);
+            // What the camera leaves out for distance casts nothing either.
+            float limit = cam.CullDistanceFor(layer, r.cullDistance);
+            if (sqr > limit * limit || !shadowMap.box.Intersects(wb)) continue;
+            var mesh = r.MeshForDistance(sqr);
+            if (mesh is null || mesh.triangles.Count == 0) continue;
+            casters.Add((mesh, r.transform.GetRenderMatrix(), m?.doubleSided ?? false));
         }
-        points.Sort(static (a, b) => a.score.CompareTo(b.score));
-        int n = pointsBroken ? 0 : Math.Min(points.Count, Shaders.MaxPointLights);
-        for (int i = 0; i < n; i++)
-        {
-            var l = points[i].l;
-            pointPos[i] = new Vector4(Flip(l.transform.position), l.range);
-            pointColor[i] = Rgb(l.color, l.intensity);
-        }
-        pointCount = n;
+        shadowDraws = shadowMap.Render(casters, width, height);
+        casters.Clear();
+        shadowMapSize = shadowMap.size;
+        shadowsOn = sun.shadows;
+        float texel = shadowMap.texelWorld;
+        shadowNormalOffset = texel * 1.5f;
+        shadowParams = new Vector4(shadowMap.size, (0.04f + texel * 0.5f) / shadowMap.depthRange, Mathf.Clamp01(sun.shadowStrength), 0f);
     }
 
     private void DrawRenderers(Camera cam, in Frustum frustum, Vector3 eye)
@@ -266,14 +356,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = r.MeshForDistance(sqr);
             if (mesh is null || mesh.triangles.Count == 0) { renderersCulled++; continue; }
             var m = r.material;
-            if (m is not null && m.blend != EBlend.Opaque) transparent.Add((r, mesh, sqr));
-            else opaque.Add((r, mesh, sqr));
+            if (m is not null && m.blend != EBlend.Opaque) transparent.Add((r, mesh, sqr, wb));
+            else opaque.Add((r, mesh, sqr, wb));
         }
         // Near to far: hidden pixels then fail the depth test before they are shaded.
         opaque.Sort(static (a, b) => a.sqr.CompareTo(b.sqr));
-        foreach (var (r, mesh, _) in opaque)
+        foreach (var (r, mesh, _, wb) in opaque)
         {
-            DrawMesh(mesh, r.material, r.transform.GetRenderMatrix());
+            DrawMesh(mesh, r.material, r.transform.GetRenderMatrix(), wb);
             renderersDrawn++;
         }
     }
@@ -284,10 +374,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Far to near, so nearer glass blends over farther.
         transparent.Sort(static (a, b) => b.sqr.CompareTo(a.sqr));
         Rlgl.DisableDepthMask();
-        foreach (var (r, mesh, _) in transparent)
+        foreach (var (r, mesh, _, wb) in transparent)
         {
             Raylib.BeginBlendMode(r.material!.blend == EBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            DrawMesh(mesh, r.material, r.transform.GetRenderMatrix());
+            DrawMesh(mesh, r.material, r.transform.GetRenderMatrix(), wb);
             Raylib.EndBlendMode();
             renderersDrawn++;
         }
@@ -308,7 +398,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.BeginBlendMode(blend == EBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             }
             Rlgl.DisableBackfaceCulling();
-            DrawMesh(rb.mesh, m, rb.useWorldSpace ? Matrix4x4.Identity : rb.transform.GetRenderMatrix(), forceUnlit: m is null);
+            DrawMesh(rb.mesh, m, rb.useWorldSpace ? Matrix4x4.Identity : rb.transform.GetRenderMatrix(), null, forceUnlit: m is null);
             Rlgl.EnableBackfaceCulling();
             if (blend != EBlend.Opaque)
             {
@@ -318,11 +408,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawMesh(Engine.Mesh mesh, EMaterial? m, Matrix4x4 world, bool forceUnlit = false)
+    /// <summary>One mesh; with <paramref name="bounds"/> it takes the point lights that reach it and, when lit, the sun's shadow.</summary>
+    private void DrawMesh(Engine.Mesh mesh, EMaterial? m, Matrix4x4 world, Bounds? bounds, bool forceUnlit = false)
     {
         var gpu = GpuMesh.Get(mesh);
         if (gpu.parts.Length == 0) return;
-        var p = Use(m?.mainTexture is not null);
+        bool lit = !forceUnlit && !(m?.unlit ?? false);
+        Span<int> touching = stackalloc int[Shaders.MaxPointLights];
+        int n = lit && bounds is { } b0 ? lights.Touching(b0, touching) : 0;
+        bool shadowed = lit && shadowsOn != LightShadows.None && bounds is { } b1 && shadowMap!.box.Intersects(b1);
+        var p = Use(m?.mainTexture is not null, touching[..n], shadowed);
         var material = p.material;
         var maps = material.Maps;
         maps[0].Color = m is null ? RColor.White : ToRay(m.color);
@@ -447,12 +542,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(dot);
-        // Each shader is unloaded with its material; the default diffuse texture is shared and stays.
+        // Each shader is unloaded with its material; the default diffuse texture is shared and stays,
+        // and the shadow map is its own owner's.
         foreach (var p in programs)
         {
             if (p is null) continue;
             p.material.Maps[0].Texture = new Texture2D { Id = whiteId };
+            p.material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
             Raylib.UnloadMaterial(p.material);
         }
+        shadowMap?.Dispose();
     }
 }

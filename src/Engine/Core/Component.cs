@@ -92,6 +92,7 @@ public abstract class Component : EngineObject
         {
             GameLoop.Register(this);
             OnLiveChanged(true);
+            if (callbacks.trigger) PhysicsWorld.ListenerArrived(go);
             if (callbacks.onEnable) GameLoop.Invoke(this, static c => c.OnEnable());
         }
         else
@@ -162,6 +163,20 @@ internal sealed class CallbackSet
     private static readonly Dictionary<Type, CallbackSet> cache = new();
     public bool update, fixedUpdate, lateUpdate, start, onEnable, onDisable, onDestroy;
     public bool collision, trigger, animatorMove, animatorIK;
+    private Type type = null!;
+    private int frameSection, classifiedBy = -1;
+
+    /// <summary>The frame section this type's callbacks count under, asked of the game once (again if it reclassifies).</summary>
+    public int section
+    {
+        get
+        {
+            if (classifiedBy == FrameProfile.classification) return frameSection;
+            frameSection = FrameProfile.SectionOf(type);
+            classifiedBy = FrameProfile.classification;
+            return frameSection;
+        }
+    }
 
     public static CallbackSet For(Type t)
     {
@@ -170,6 +185,7 @@ internal sealed class CallbackSet
             if (cache.TryGetValue(t, out var set)) return set;
             set = new CallbackSet
             {
+                type = t,
                 update = Overrides(t, "Update"),
                 fixedUpdate = Overrides(t, "FixedUpdate"),
                 lateUpdate = Overrides(t, "LateUpdate"),

@@ -139,10 +139,12 @@ public static class GameLoop
         }
         lateUpdates.Compact();
 
-        Guard(animationStep);
+        Guard(animationStep, FrameProfile.animation);
         Guard(AfterLateUpdate);
-        Guard(interfaceStep);
+        Guard(interfaceStep, FrameProfile.ui);
+        int previous = FrameProfile.Enter(FrameProfile.audio);
         audioStep?.Invoke(GameTime.unscaledDeltaTime);
+        FrameProfile.Leave(previous);
         renderStamp++;
     }
 
@@ -183,8 +185,10 @@ public static class GameLoop
                 if (c is not null && c.live) Invoke(c, static x => x.FixedUpdate());
             }
             fixedUpdates.Compact();
+            int previous = FrameProfile.Enter(FrameProfile.physics);
             try { physicsStep?.Invoke(step); }
             catch (Exception e) { Report(e, null); }
+            finally { FrameProfile.Leave(previous); }
             GameTime.fixedClock += step;
             physicsStepsTotal++;
             RoutineScheduler.Run(Routine.Wait.FixedStep);
@@ -231,8 +235,17 @@ public static class GameLoop
     /// <summary>Calls into game code; an exception is logged and counted, never thrown into the loop.</summary>
     internal static void Invoke(Component c, Action<Component> call)
     {
+        int previous = FrameProfile.Enter(c.callbacks.section);
         try { call(c); }
         catch (Exception e) { Report(e, c); }
+        finally { FrameProfile.Leave(previous); }
+    }
+
+    private static void Guard(Action? a, int section)
+    {
+        int previous = FrameProfile.Enter(section);
+        Guard(a);
+        FrameProfile.Leave(previous);
     }
 
     private static void Guard(Action? a)

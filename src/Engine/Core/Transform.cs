@@ -17,8 +17,23 @@ public sealed class Transform : Component
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRot = Quaternion.Identity;
 
-    /// <summary>Counts every change of this transform's world pose (own or inherited); physics and renderers watch it.</summary>
-    public int version { get; private set; }
+    /// <summary>
+    /// Counts every change of this transform's world pose (own or inherited); physics and renderers watch it.
+    /// It is the sum of the own counts up the chain, so moving a body does not have to visit everything under it.
+    /// </summary>
+    public int version => parentTransform is null ? ownVersion : ownVersion + parentTransform.version;
+    private int ownVersion;
+
+    // Static colliders' bodies at or below this transform, kept by the physics world: a move of such a transform is
+    // listed for it, so it syncs what moved instead of every static each step.
+    internal int staticBodiesBelow;
+    internal bool listedAsMoved;
+    internal static readonly List<Transform> movedWithStatics = new();
+
+    internal void CountStaticBodies(int delta)
+    {
+        for (var t = this; t is not null; t = t.parentTransform) t.staticBodiesBelow += delta;
+    }
 
     // Pose interpolation for drawing between physics steps.
     private bool interpolateFlag;
@@ -226,6 +241,8 @@ public sealed class Transform : Component
     internal void SetParentInternal(Transform? newParent, bool refresh)
     {
         var go = gameObject;
+        int before = version;
+        parentTransform?.CountStaticBodies(-staticBodiesBelow);
         if (parentTransform is null) go.scene.RemoveRoot(go);
         else parentTransform.children.Remove(this);
         parentTransform = newParent;
@@ -235,6 +252,10 @@ public sealed class Transform : Component
             newParent.children.Add(this);
             if (go.scene != newParent.gameObject.scene) SetSceneRecursive(newParent.gameObject.scene);
         }
+        newParent?.CountStaticBodies(staticBodiesBelow);
+        // Under a new chain the sum must still only grow, or a watcher could take it for a pose it has seen.
+        int after = version;
+        if (after <= before) ownVersion += before - after + 1;
         MarkDirty();
         if (refresh) go.RefreshActive();
     }
@@ -305,17 +326,23 @@ public sealed class Transform : Component
     }
 
     // ---- caching --------------------------------------------------------------------------
+    // Everything under a stale transform is stale too, so marking stops at a child that already is.
     private void MarkDirty()
     {
-        version++;
-        if (worldDirty) { for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent(); return; }
+        ownVersion++;
+        if (staticBodiesBelow != 0 && !listedAsMoved)
+        {
+            listedAsMoved = true;
+            movedWithStatics.Add(this);
+        }
+        if (worldDirty) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
     private void MarkDirtyFromParent()
     {
-        version++;
+        if (worldDirty) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }

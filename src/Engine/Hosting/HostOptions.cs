@@ -13,6 +13,8 @@ public sealed class HostOptions
     public string? report;
     public string? dataDir;
     public int width = 1280, height = 720;
+    /// <summary>The size came from the command line (it wins over a remembered one).</summary>
+    public bool sizeGiven;
     public bool vsync = true;
     public bool fullscreen;
     public bool verbose;

@@ -28,8 +28,13 @@ public static class HostRunner
         try
         {
             startGame(options);
+            int expected = ExpectedFrames(options);
+            FrameProfile.BeginRun(expected);
+            stats.frameMs.Capacity = stats.simMs.Capacity = stats.drawMs.Capacity = expected;
+            RunReport.AddSection("profile", FrameProfile.Report);
             while (!platform.shouldClose && !quitRequested)
             {
+                FrameProfile.BeginFrame();
                 float dt = platform.NextFrameDelta();
                 Input.raw.ClearFrameDeltas();
                 platform.PollInput(Input.raw);
@@ -38,19 +43,28 @@ public static class HostRunner
                 frameWatch.Restart();
                 GameLoop.Frame(dt);
                 double sim = frameWatch.Elapsed.TotalMilliseconds;
+                int section = FrameProfile.Enter(FrameProfile.drawing);
                 platform.Render();
+                FrameProfile.Leave(section);
                 double drawn = frameWatch.Elapsed.TotalMilliseconds;
                 GameLoop.EndFrame();
                 double total = frameWatch.Elapsed.TotalMilliseconds;
+                FrameProfile.EndFrame();
                 stats.frameMs.Add(total);
                 stats.simMs.Add(sim + (total - drawn));
                 stats.drawMs.Add(drawn - sim);
+                if (stats.settledFrom < 0 && GameTime.realtimeSinceStartup >= RunReport.SettledAfterSeconds)
+                {
+                    stats.settledFrom = stats.frames;
+                    stats.settledCpuMs = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+                }
                 if (script is { screenshotsDue.Count: > 0 }) TakeScriptedShots(platform, script);
                 if (stats.frames++ == 0) stats.firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
                 if (options.frames is int f && stats.frames >= f) break;
                 if (options.seconds is float s && GameTime.realtimeSinceStartup >= s - 1e-6) break;
             }
+            stats.endCpuMs = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
             if (options.screenshot is not null) platform.SaveScreenshot(options.screenshot);
             try { quitting?.Invoke(); }
             catch (Exception e) { GameLoop.Report(e, null); }
@@ -71,6 +85,11 @@ public static class HostRunner
         }
         return GameLoop.exceptionCount > 0 ? 3 : 0;
     }
+
+    /// <summary>Frames a run is told to last, so the measurements' history is sized once; 0 when open-ended.</summary>
+    private static int ExpectedFrames(HostOptions o) =>
+        o.frames ?? (o.seconds is float s ? (int)MathF.Min(s * 60f + 2f, 1 << 20) : 0);
+
 
     /// <summary>Ctrl+C or a polite kill ends the run as the quit button does, saving first; a second one ends it at once.</summary>
     private static PosixSignalRegistration? QuitOnSignal(PosixSignal signal)

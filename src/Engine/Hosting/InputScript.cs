@@ -108,12 +108,22 @@ public sealed class InputScript
         return why is null;
     }
 
-    /// <summary>Applies every line due by the given clock; each value holds until the next line for its name.</summary>
+    // Names changed in this frame's lines.
+    private readonly HashSet<string> changedThisFrame = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Applies every line due by the given clock; each value holds until the next line for its name. A second
+    /// change to the same name waits for the next frame (with the lines after it), so a tap is seen even when
+    /// one long frame covers both its press and its release.
+    /// </summary>
     public void Apply(double now)
     {
+        changedThisFrame.Clear();
         while (next < lines.Count && lines[next].time <= now + 1e-9)
         {
-            var l = lines[next++];
+            var l = lines[next];
+            if (l.file is null && !changedThisFrame.Add(l.name)) break;
+            next++;
             applied++;
             if (l.file is not null) screenshotsDue.Add(l.file);
             else Input.ApplyScripted(l.name, l.value);

@@ -38,7 +38,14 @@ public static class RunReport
         public List<double> simMs = new(), drawMs = new();
         public double firstFrameSeconds;
         public int inputEvents;
+        /// <summary>The first frame drawn once <see cref="SettledAfterSeconds"/> of the clock had passed (−1 before).</summary>
+        public int settledFrom = -1;
+        /// <summary>The process's processor time (every thread, the software renderer's too) when the settled frames began, and at the end.</summary>
+        public double settledCpuMs, endCpuMs;
     }
+
+    /// <summary>The first seconds after loading warm caches and code up; the settled figures leave them out.</summary>
+    public const double SettledAfterSeconds = 2.0;
 
     public static JsonObject Build(Stats s)
     {
@@ -46,6 +53,7 @@ public static class RunReport
         var ms = Sorted(s.frameMs);
         var sim = Sorted(s.simMs);
         var draw = Sorted(s.drawMs);
+        var settled = Sorted(s.settledFrom >= 0 ? s.frameMs.GetRange(s.settledFrom, s.frameMs.Count - s.settledFrom) : []);
         int objects = 0;
         foreach (var sc in SceneManager.loadedScenesAndPersistent) objects += sc.CountObjects();
         var o = new JsonObject
@@ -62,6 +70,10 @@ public static class RunReport
             ["simMsP99"] = Math.Round(Percentile(sim, 0.99), 4),
             ["drawMsMedian"] = Math.Round(Percentile(draw, 0.5), 4),
             ["drawMsP99"] = Math.Round(Percentile(draw, 0.99), 4),
+            ["frameMsMedianSettled"] = Math.Round(Percentile(settled, 0.5), 4),
+            ["frameMsP99Settled"] = Math.Round(Percentile(settled, 0.99), 4),
+            // What a frame costs the machine, whatever else runs on it: processor time of every thread per settled frame.
+            ["cpuMsPerFrameSettled"] = s.settledFrom >= 0 && s.frames > s.settledFrom ? Math.Round((s.endCpuMs - s.settledCpuMs) / (s.frames - s.settledFrom), 3) : 0,
             ["fps"] = s.wallSeconds > 0 ? Math.Round(s.frames / s.wallSeconds, 2) : 0,
             ["firstFrameSeconds"] = Math.Round(s.firstFrameSeconds, 3),
             ["peakMemoryMb"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),

@@ -11,6 +11,9 @@ public static class UIDraw
     public static readonly List<UIDrawCommand> commands = new(256);
     public static int screenWidth = 1280, screenHeight = 720;
 
+    // A run (or a test) that set the screen size without ever laying out an interface still gets it back on a reset.
+    static UIDraw() => GameLoop.OnReset(Reset);
+
     // Vertex arrays are reused frame to frame; a command's arrays stay valid until the next frame's list is built.
     private static readonly List<Vector2[]> vertexPool = new();
     private static readonly List<Vector2[]> uvPool = new();

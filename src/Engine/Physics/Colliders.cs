@@ -37,7 +37,6 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> shapes = new(1);
     internal int layerCache;
     internal bool queued;
-    internal int triggerIndex = -1;
     /// <summary>Pose relative to the body when the shapes were built (children of a body).</summary>
     internal Vector3 builtPosition, builtScale;
     internal Quaternion builtRotation = Quaternion.Identity;

@@ -23,6 +23,9 @@ internal sealed class PhysicsBody
     public Vector3 builtScale;
     public int listIndex = -1, depth;
     public bool dirty, wasActive;
+    /// <summary>When it was last placed outside the solver (see PhysicsWorld.Placed), and whether the triggers are to look.</summary>
+    public int placedAt;
+    public bool placedQueued;
     public float dampingDt = -1f, dampingDrag = -1f, dampingAngular = -1f;
 
     public PhysicsBody(JRigidBody jbody, Rigidbody? rb, GameObject? staticOwner, Transform transform)
@@ -47,6 +50,7 @@ internal sealed class PhysicsBody
         jbody.Orientation = rot;
         jbody.Position = transform.position + Vector3.Transform(centerOfMass, rot);
         version = transform.version;
+        PhysicsWorld.Placed(this);
     }
 
     public int ComputeDepth()

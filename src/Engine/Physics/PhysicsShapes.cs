@@ -29,6 +29,24 @@ internal sealed class ColliderTransformedShape(Collider c, RigidBodyShape inner,
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
     public Collider collider { get; } = c;
+
+    /// <summary>
+    /// The inner shape's own exact ray test, in its frame (the offset is a rotation and a shift), instead of the
+    /// general iterative one: a ray against a box or a sphere is most of what the game's queries do.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var m = Transformation;
+        var o = JVector.TransposedTransform(origin - Translation, m);
+        var d = JVector.TransposedTransform(direction, m);
+        if (!OriginalShape.LocalRayCast(o, d, out var n, out lambda))
+        {
+            normal = JVector.Zero;
+            return false;
+        }
+        normal = JVector.Transform(n, m);
+        return true;
+    }
 }
 
 internal sealed class ColliderTriangleShape(Collider c, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape

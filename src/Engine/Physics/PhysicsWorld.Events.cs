@@ -30,7 +30,12 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
         if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;
         var a = sa.collider;
         var b = sb.collider;
-        if (a.isTrigger || b.isTrigger) return false;
+        if (a.isTrigger || b.isTrigger)
+        {
+            // The broad phase finds the trigger pairs worth a look; triggers never push.
+            if (recording && proxyA is RigidBodyShape ra && proxyB is RigidBodyShape rb) PhysicsWorld.triggerCandidates.Add((ra, rb));
+            return false;
+        }
         return PhysicsWorld.MayTouch(a, b);
     }
 
@@ -87,6 +92,8 @@ internal static partial class PhysicsWorld
         public Collider a = null!, b = null!;
         public int step;
         public bool inside;
+        /// <summary><see cref="poseClock"/> when the pair was last found overlapping.</summary>
+        public int tested;
     }
 
     private enum EventKind : byte { CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerStay, TriggerExit }
@@ -105,14 +112,20 @@ internal static partial class PhysicsWorld
     private static readonly List<ContactPair> releasedContacts = new();
     private static readonly List<TriggerPair> releasedTriggers = new();
     private static readonly List<PhysicsEvent> events = new(256);
-    private static readonly List<Collider> triggers = new();
     private static readonly List<IDynamicTreeProxy> candidates = new(64);
+    /// <summary>Shape pairs with a trigger on one side that the broad phase found during the step.</summary>
+    internal static readonly List<(RigidBodyShape, RigidBodyShape)> triggerCandidates = new(256);
+    /// <summary>Bodies placed, rebuilt or removed outside the solver since the triggers were last updated.</summary>
+    private static readonly List<PhysicsBody> placedBodies = new();
+    /// <summary>Counts placements outside the solver; a body remembers the count at its last one.</summary>
+    private static int poseClock;
     private static readonly List<Component> receivers = new(8);
     private static readonly HashSet<long> jointPairs = new();
 
     private static void ResetEvents()
     {
-        contactPairs.Clear(); triggerPairs.Clear(); events.Clear(); triggers.Clear();
+        contactPairs.Clear(); triggerPairs.Clear(); events.Clear();
+        triggerCandidates.Clear(); placedBodies.Clear();
         releasedContacts.Clear(); releasedTriggers.Clear(); jointPairs.Clear();
         ContactFilter.instance.touches.Clear();
         ContactFilter.instance.recording = false;
@@ -137,74 +150,26 @@ internal static partial class PhysicsWorld
     }
 
     // ---- triggers ---------------------------------------------------------------------------
-    private static void AddTrigger(Collider c)
-    {
-        if (c.triggerIndex >= 0) return;
-        c.triggerIndex = triggers.Count;
-        triggers.Add(c);
-    }
-
-    private static void RemoveTrigger(Collider c)
-    {
-        int i = c.triggerIndex;
-        if (i < 0) return;
-        var last = triggers[^1];
-        triggers[i] = last;
-        last.triggerIndex = i;
-        triggers.RemoveAt(triggers.Count - 1);
-        c.triggerIndex = -1;
-    }
-
     /// <summary>
-    /// Triggers are found by overlap queries every step, so stay and exit never depend on bodies sleeping.
-    /// A pair counts when at least one side has a rigidbody; two triggers meet only if one of them moves with a body.
+    /// Trigger pairs come from the broad phase (what moved in the solver) and, for bodies placed outside it, from the
+    /// tree; the exact overlap test runs only when someone listens to the pair and one side moved since it was last
+    /// found overlapping. A pair counts when at least one side has a rigidbody; two triggers meet only if one of them
+    /// moves with a body. Two resting bodies are not paired by the broad phase, so an overlapping pair at rest stays in.
     /// </summary>
     private static void UpdateTriggers()
     {
         int step = stepIndex;
-        var tree = world.DynamicTree;
-        for (int i = 0; i < triggers.Count; i++)
+        for (int i = 0; i < triggerCandidates.Count; i++)
         {
-            var t = triggers[i];
-            var tb = t.body;
-            if (tb is null || t.shapes.Count == 0) continue;
-            var box = t.shapes[0].WorldBoundingBox;
-            for (int k = 1; k < t.shapes.Count; k++)
-            {
-                var other = t.shapes[k].WorldBoundingBox;
-                box = JBoundingBox.CreateMerged(box, other);
-            }
-            candidates.Clear();
-            tree.Query(candidates, box);
-            for (int k = 0; k < candidates.Count; k++)
-            {
-                if (candidates[k] is not RigidBodyShape shape || shape is not IColliderShape cs) continue;
-                var o = cs.collider;
-                var ob = o.body;
-                if (o == t || ob is null || ob == tb) continue;
-                if (tb.rb is null && ob.rb is null) continue;
-                if (o.isTrigger && o.instanceId < t.instanceId) continue; // that trigger's own pass handles the pair
-                if (!MayTouch(t, o)) continue;
-                long key = PairKey(t, o);
-                if (triggerPairs.TryGetValue(key, out var pair) && pair.step == step) continue;
-                if (pair is not null && !posesChanged && Resting(tb) && Resting(ob))
-                {
-                    pair.step = step; // neither side has moved since they were last found overlapping
-                    continue;
-                }
-                if (!Overlaps(t, shape)) continue;
-                if (pair is null)
-                {
-                    pair = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
-                    pair.a = t; pair.b = o; pair.inside = false;
-                    triggerPairs.Add(key, pair);
-                }
-                pair.step = step;
-            }
+            var (x, y) = triggerCandidates[i];
+            ConsiderTriggerPair(x, y, step);
         }
-        posesChanged = false;
+        triggerCandidates.Clear();
+        FindTriggerPairsOfPlaced(step);
+
         foreach (var (key, pair) in triggerPairs)
         {
+            if (pair.step != step && StillAtRest(pair)) pair.step = step;
             if (pair.step == step)
             {
                 var kind = pair.inside ? EventKind.TriggerStay : EventKind.TriggerEnter;
@@ -214,32 +179,133 @@ internal static partial class PhysicsWorld
             }
             else
             {
-                Enqueue(EventKind.TriggerExit, pair.a, pair.b, null);
-                Enqueue(EventKind.TriggerExit, pair.b, pair.a, null);
+                // A pair found while a scene loaded and gone by the first step never entered, so it does not leave.
+                if (pair.inside)
+                {
+                    Enqueue(EventKind.TriggerExit, pair.a, pair.b, null);
+                    Enqueue(EventKind.TriggerExit, pair.b, pair.a, null);
+                }
                 triggerPairs.Remove(key);
                 releasedTriggers.Add(pair);
             }
         }
     }
 
-    /// <summary>Static, or asleep through this step: its pose is the one it had at the last step.</summary>
-    private static bool Resting(PhysicsBody b) => b.rb is null || !b.jbody.IsActive;
-
-    private static bool Overlaps(Collider t, RigidBodyShape shape)
+    /// <summary>Trigger pairs of the bodies placed since the last step, looked up now (see <see cref="Prepare"/>).</summary>
+    private static void FindTriggerPairsOfPlaced(int step)
     {
-        var bodyB = shape.RigidBody;
-        var posB = bodyB.Position;
-        var rotB = bodyB.Orientation;
-        for (int i = 0; i < t.shapes.Count; i++)
+        for (int i = 0; i < placedBodies.Count; i++)
         {
-            var s = t.shapes[i];
-            var bodyA = s.RigidBody;
-            var posA = bodyA.Position;
-            var rotA = bodyA.Orientation;
-            if (NarrowPhase.Overlap(s, shape, rotA, rotB, posA, posB)) return true;
+            var b = placedBodies[i];
+            b.placedQueued = false;
+            if (b.listIndex >= 0) FindTriggerPairsOf(b, step);
         }
+        placedBodies.Clear();
+    }
+
+    /// <summary>A body placed outside the solver: its shapes look up in the tree what they now overlap.</summary>
+    private static void FindTriggerPairsOf(PhysicsBody b, int step)
+    {
+        var tree = world.DynamicTree;
+        for (int i = 0; i < b.colliders.Count; i++)
+        {
+            var c = b.colliders[i];
+            for (int k = 0; k < c.shapes.Count; k++)
+            {
+                var s = c.shapes[k];
+                candidates.Clear();
+                tree.Query(candidates, s.WorldBoundingBox);
+                for (int n = 0; n < candidates.Count; n++)
+                    if (candidates[n] is RigidBodyShape other && other is IColliderShape oc && (c.isTrigger || oc.collider.isTrigger))
+                        ConsiderTriggerPair(s, other, step);
+            }
+        }
+    }
+
+    private static void ConsiderTriggerPair(RigidBodyShape x, RigidBodyShape y, int step)
+    {
+        if (x is not IColliderShape xs || y is not IColliderShape ys) return;
+        Collider cx = xs.collider, cy = ys.collider;
+        // The trigger is the one whose view the pair is kept from (of two triggers, the older).
+        bool xFirst = cx.isTrigger && (!cy.isTrigger || cx.instanceId < cy.instanceId);
+        var (t, o, ts, os) = xFirst ? (cx, cy, x, y) : (cy, cx, y, x);
+        var tb = t.body;
+        var ob = o.body;
+        if (t == o || tb is null || ob is null || ob == tb) return;
+        if (tb.rb is null && ob.rb is null) return;
+        if (!MayTouch(t, o) || !(Listens(t) || Listens(o))) return;
+        long key = PairKey(t, o);
+        if (triggerPairs.TryGetValue(key, out var pair) && pair.step == step) return;
+        if (pair is not null && !MovedSince(tb, pair.tested) && !MovedSince(ob, pair.tested))
+        {
+            pair.step = step; // neither side has moved since they were last found overlapping
+            return;
+        }
+        var bodyT = ts.RigidBody;
+        var bodyO = os.RigidBody;
+        if (!NarrowPhase.Overlap(ts, os, bodyT.Orientation, bodyO.Orientation, bodyT.Position, bodyO.Position)) return;
+        if (pair is null)
+        {
+            pair = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
+            pair.a = t; pair.b = o; pair.inside = false;
+            triggerPairs.Add(key, pair);
+        }
+        pair.step = step;
+        pair.tested = poseClock;
+    }
+
+    /// <summary>A pair not paired this step by the broad phase because both sides rest, and neither was placed since.</summary>
+    private static bool StillAtRest(TriggerPair pair)
+    {
+        var ba = pair.a.body;
+        var bb = pair.b.body;
+        return ba is not null && bb is not null && !MovedSince(ba, pair.tested) && !MovedSince(bb, pair.tested);
+    }
+
+    /// <summary>Awake in the solver, or placed outside it after the given count.</summary>
+    private static bool MovedSince(PhysicsBody b, int clock) => !Resting(b) || b.placedAt > clock;
+
+    /// <summary>Someone hears this collider's trigger callbacks: a component on its object or its rigidbody's.</summary>
+    private static bool Listens(Collider c)
+    {
+        if (HasTriggerReceiver(c.gameObject)) return true;
+        var rbObject = c.body?.rb?.gameObject;
+        return rbObject is not null && rbObject != c.gameObject && HasTriggerReceiver(rbObject);
+    }
+
+    private static bool HasTriggerReceiver(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].callbacks.trigger) return true;
         return false;
     }
+
+    /// <summary>
+    /// A component that hears trigger callbacks came alive on an object: pairs that nobody heard, and so were never
+    /// tested, are looked up afresh for the bodies of its colliders.
+    /// </summary>
+    internal static void ListenerArrived(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i] switch { Collider c => c.body, Rigidbody rb => rb.body, _ => null };
+            if (b is not null) Placed(b);
+        }
+    }
+
+    /// <summary>A body was placed, rebuilt or removed outside the solver: its trigger pairs are looked up afresh.</summary>
+    internal static void Placed(PhysicsBody b)
+    {
+        b.placedAt = ++poseClock;
+        if (b.placedQueued) return;
+        b.placedQueued = true;
+        placedBodies.Add(b);
+    }
+
+    /// <summary>Static, or asleep through this step: its pose is the one it had at the last step.</summary>
+    private static bool Resting(PhysicsBody b) => b.rb is null || !b.jbody.IsActive;
 
     // ---- collisions -------------------------------------------------------------------------
     private static void BeginContacts()
@@ -367,6 +433,7 @@ internal static partial class PhysicsWorld
             {
                 var c = receivers[k];
                 if (c.destroyed || !c.gameObject.activeInHierarchy) continue;
+                int section = FrameProfile.Enter(c.callbacks.section);
                 try
                 {
                     switch (e.kind)
@@ -380,6 +447,7 @@ internal static partial class PhysicsWorld
                     }
                 }
                 catch (Exception ex) { GameLoop.Report(ex, c); }
+                finally { FrameProfile.Leave(section); }
             }
         }
         events.Clear();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace OutbreakCity.Engine;
@@ -72,6 +73,69 @@ internal static partial class PhysicsWorld
         hit.point = origin + direction * lambda;
         hit.normal = FacingNormal(normal, direction);
         return true;
+    }
+
+    // ---- ground casts under a body (wheels) ---------------------------------------------------------
+    // The wheels of one vehicle cast down from under the same body in the same step: one query of the tree for
+    // the space under the body serves all of them, and each cast then tests only what that query found.
+    private static readonly List<RigidBodyShape> groundCandidates = new(16);
+    private static PhysicsBody? groundBody;
+    private static int groundEpoch = -1, groundMask;
+    private static Vector3 groundMin, groundMax;
+    /// <summary>Changes whenever the tree may have changed (a step, a flush), so cached candidates are never stale.</summary>
+    private static int treeEpoch;
+
+    /// <summary>How far round the first cast under a body the shared query reaches (a car's half length and more).</summary>
+    private const float GroundReach = 4f;
+
+    /// <summary>
+    /// The nearest hit of a cast from under <paramref name="body"/> that ignores the body and triggers, as
+    /// <see cref="Raycast"/> gives it; the body's casts in one step share one query of the tree.
+    /// </summary>
+    internal static bool GroundCast(Rigidbody body, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask)
+    {
+        hit = default;
+        if (body.body is not { } own || mask == 0) return Raycast(origin, direction, out hit, maxDistance, mask, QueryTriggerInteraction.Ignore, body);
+        if (!ValidRay(ref direction, ref maxDistance)) return false;
+        Flush();
+        var end = origin + direction * maxDistance;
+        Vector3 lo = Vector3.Min(origin, end), hi = Vector3.Max(origin, end);
+        if (groundBody != own || groundEpoch != treeEpoch || groundMask != mask ||
+            lo.X < groundMin.X || lo.Y < groundMin.Y || lo.Z < groundMin.Z || hi.X > groundMax.X || hi.Y > groundMax.Y || hi.Z > groundMax.Z)
+        {
+            var reach = new Vector3(GroundReach, 0.5f, GroundReach);
+            groundMin = lo - reach;
+            groundMax = hi + reach;
+            groundBody = own;
+            groundEpoch = treeEpoch;
+            groundMask = mask;
+            groundCandidates.Clear();
+            candidates.Clear();
+            var box = new JBoundingBox(groundMin, groundMax);
+            world.DynamicTree.Query(candidates, box);
+            queryMask = mask;
+            queryTriggers = false;
+            queryIgnore = own;
+            // What the casts would skip anyway (the body's own shapes, triggers, other layers) is left out once here.
+            for (int i = 0; i < candidates.Count; i++)
+                if (candidates[i] is RigidBodyShape shape && AcceptProxy(shape)) groundCandidates.Add(shape);
+        }
+        JVector o = origin, d = direction, segment = direction * maxDistance;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < groundCandidates.Count; i++)
+        {
+            var shape = groundCandidates[i];
+            // A static shape's box is exact and current: a cast that misses it misses the shape. Moving shapes' boxes
+            // lag their bodies, so those are always tested.
+            if (shape.RigidBody.MotionType == MotionType.Static && !shape.WorldBoundingBox.SegmentIntersect(o, segment)) continue;
+            if (!shape.RayCast(o, d, out var n, out var lambda) || !(lambda > 0f) || lambda > maxDistance || lambda >= best) continue;
+            best = lambda;
+            hit.collider = ColliderOf(shape);
+            hit.distance = lambda;
+            hit.point = origin + direction * lambda;
+            hit.normal = FacingNormal(n, direction);
+        }
+        return best < float.PositiveInfinity;
     }
 
     internal static int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int mask,

@@ -50,16 +50,13 @@ internal static partial class PhysicsWorld
     private static Vector3 Allowed(Vector3 v, MotionAxes axes, MotionAxes x, MotionAxes y, MotionAxes z) => new(
         (axes & x) != 0 ? v.X : 0f, (axes & y) != 0 ? v.Y : 0f, (axes & z) != 0 ? v.Z : 0f);
 
-    /// <summary>Set when a body was placed, rebuilt or removed outside the solver since the triggers were last updated.</summary>
-    private static bool posesChanged = true;
-
     /// <summary>
     /// A body was placed, rebuilt or removed outside the solver: vehicles asleep on it wake and find the ground again,
     /// and triggers test their overlaps afresh.
     /// </summary>
     private static void GroundChanged(PhysicsBody b)
     {
-        posesChanged = true;
+        Placed(b);
         WheelCollider.WakeStandingOn(b);
     }
 }

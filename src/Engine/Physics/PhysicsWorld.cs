@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -36,15 +37,23 @@ internal static partial class PhysicsWorld
     private static World CreateWorld()
     {
         var w = new World { AllowDeactivation = true };
+        w.DynamicTree.Filter = TreeFilter;
         w.BroadPhaseFilter = ContactFilter.instance;
         ContactFilter.instance.inner = w.NarrowPhaseFilter;
         w.NarrowPhaseFilter = ContactFilter.instance;
         return w;
     }
 
+    // Two statics never meet (no contact, no trigger), so their boxes are never even paired: a freshly built city
+    // would otherwise pair each building with its neighbours, and Jitter takes seconds to drop such pairs again.
+    private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b) &&
+        !(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static);
+
     static PhysicsWorld()
     {
         GameLoop.physicsStep = Step;
+        SceneManager.activationStep = Prepare;
         GameLoop.OnReset(Reset);
     }
 
@@ -53,10 +62,14 @@ internal static partial class PhysicsWorld
         world.Dispose();
         world = CreateWorld();
         moving.Clear(); statics.Clear(); staticByObject.Clear();
+        foreach (var t in Transform.movedWithStatics) t.listedAsMoved = false;
+        Transform.movedWithStatics.Clear();
         queuedColliders.Clear(); queuedBodies.Clear();
         structureDirty = false;
         stepIndex = 0;
         lastStepMilliseconds = 0;
+        groundCandidates.Clear();
+        groundBody = null;
         ResetEvents();
         ResetJoints();
         WheelCollider.ResetAll();
@@ -216,6 +229,7 @@ internal static partial class PhysicsWorld
     {
         if (!structureDirty) return;
         structureDirty = false;
+        treeEpoch++;
         for (int i = 0; i < queuedColliders.Count; i++) Rehome(queuedColliders[i]);
         queuedColliders.Clear();
         for (int i = 0; i < queuedBodies.Count; i++)
@@ -267,15 +281,12 @@ internal static partial class PhysicsWorld
         sb.listIndex = statics.Count;
         statics.Add(sb);
         staticByObject.Add(go, sb);
+        go.transform.CountStaticBodies(1);
         sb.PlaceAtTransform();
         return sb;
     }
 
-    private static void DropShapes(Collider c)
-    {
-        c.shapes.Clear();
-        RemoveTrigger(c);
-    }
+    private static void DropShapes(Collider c) => c.shapes.Clear();
 
     /// <summary>Rebuilds every shape of a body from its live colliders, with mass, inertia and centre of mass.</summary>
     private static void Rebuild(PhysicsBody b)
@@ -340,7 +351,6 @@ internal static partial class PhysicsWorld
                         jb.AddShape(s, MassInertiaUpdateMode.Preserve);
                         plan.collider.shapes.Add(s);
                     }
-                    if (plan.collider.isTrigger && plan.collider.shapes.Count > 0) AddTrigger(plan.collider);
                 }
                 if (pass == 0 && dynamic) jb.SetMassInertia(b.rb!.mass);
             }
@@ -364,7 +374,11 @@ internal static partial class PhysicsWorld
         last.listIndex = i;
         list.RemoveAt(list.Count - 1);
         b.listIndex = -1;
-        if (b.staticOwner is not null) staticByObject.Remove(b.staticOwner);
+        if (b.staticOwner is not null)
+        {
+            staticByObject.Remove(b.staticOwner);
+            b.transform.CountStaticBodies(-1);
+        }
         foreach (var c in b.colliders)
         {
             DropShapes(c);
@@ -381,6 +395,7 @@ internal static partial class PhysicsWorld
     {
         long start = Stopwatch.GetTimestamp();
         stepIndex++;
+        treeEpoch++;
         Flush();
         world.Gravity = Physics.gravity;
         SyncStatics();
@@ -397,23 +412,43 @@ internal static partial class PhysicsWorld
         lastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    /// <summary>Static colliders moved or rescaled by game code follow their transforms.</summary>
+    /// <summary>
+    /// Static colliders moved or rescaled by game code follow their transforms. Only the transforms that moved with
+    /// statics at or below them are looked at, so a city standing still costs nothing here.
+    /// </summary>
     internal static void SyncStatics()
     {
-        for (int i = 0; i < statics.Count; i++)
+        var moved = Transform.movedWithStatics;
+        // Syncing may move more (a rebuilt body): take what is listed now, the rest waits for the next sync.
+        int count = moved.Count;
+        for (int i = 0; i < count; i++)
         {
-            var b = statics[i];
-            var t = b.transform;
-            if (t.version == b.version) continue;
-            if (t.lossyScale != b.builtScale) { Rebuild(b); continue; }
-            if (t.hasParent && t.parent.GetComponentInParent<Rigidbody>()?.body is not null)
-            {
-                // Put under a moving body: its colliders join that body at the next flush.
-                foreach (var c in b.colliders) Queue(c);
-            }
-            b.PlaceAtTransform();
-            GroundChanged(b);
+            moved[i].listedAsMoved = false;
+            SyncStaticsUnder(moved[i]);
         }
+        moved.RemoveRange(0, count);
+    }
+
+    private static void SyncStaticsUnder(Transform t)
+    {
+        if (t.staticBodiesBelow == 0 || t.destroyed) return;
+        if (staticByObject.TryGetValue(t.gameObject, out var b)) SyncStatic(b);
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) SyncStaticsUnder(children[i]);
+    }
+
+    private static void SyncStatic(PhysicsBody b)
+    {
+        var t = b.transform;
+        if (b.listIndex < 0 || t.version == b.version) return;
+        if (t.lossyScale != b.builtScale) { Rebuild(b); return; }
+        if (t.hasParent && t.parent.GetComponentInParent<Rigidbody>()?.body is not null)
+        {
+            // Put under a moving body: its colliders join that body at the next flush.
+            foreach (var c in b.colliders) Queue(c);
+        }
+        b.PlaceAtTransform();
+        GroundChanged(b);
     }
 
     private static void SyncMoving(float dt)
@@ -491,6 +526,7 @@ internal static partial class PhysicsWorld
             jb.Position = target;
             SetIfChanged(jb, Vector3.Zero, Vector3.Zero);
             b.version = t.version;
+            Placed(b);
             return;
         }
         var v = dp.LengthSquared() < 1e-12f ? Vector3.Zero : dp / dt;
@@ -572,6 +608,18 @@ internal static partial class PhysicsWorld
             var cs = b.colliders;
             for (int k = 0; k < cs.Count; k++) cs[k].syncedVersion = cs[k].transform.version;
         }
+    }
+
+    /// <summary>
+    /// What a freshly loaded scene's first step would otherwise do all at once, done while it loads: its shapes are
+    /// built, the broad phase takes in their boxes, and triggers look up what they start out overlapping.
+    /// </summary>
+    internal static void Prepare()
+    {
+        Flush();
+        SyncStatics();
+        world.DynamicTree.Update(false, 0f);
+        FindTriggerPairsOfPlaced(stepIndex);
     }
 
     /// <summary>Moves every static and kinematic body to its transform now (queries see it before the next step).</summary>

@@ -223,7 +223,7 @@ public sealed class WheelCollider : Component
         var up = transform.up;
         var mount = transform.TransformPoint(center);
         int mask = groundMask & ~(1 << gameObject.layer);
-        if (!PhysicsWorld.Raycast(mount, -up, out var ray, dist + r, mask, QueryTriggerInteraction.Ignore, body))
+        if (!PhysicsWorld.GroundCast(body, mount, -up, out var ray, dist + r, mask))
         {
             Lift(dist);
             return;

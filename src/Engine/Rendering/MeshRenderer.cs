@@ -19,7 +19,7 @@ public sealed class MeshRenderer : Component, IRegistered
     /// <summary>Distance from the camera to the nearest point of the bounds at which <see cref="lodMesh"/> takes over (0 = never).</summary>
     public float lodDistance;
 
-    private int boundsTransformVersion = -1, boundsMeshVersion = -1;
+    private int boundsTransformVersion = -1, boundsMeshVersion = -1, boundsVertexVersion = -1;
     private Mesh? boundsMesh;
     private Bounds cachedBounds;
 
@@ -46,10 +46,11 @@ public sealed class MeshRenderer : Component, IRegistered
             if (mesh is null) return new Bounds(transform.position, Vector3.Zero);
             var t = transform;
             if (t.interpolate) return TransformBounds(mesh.bounds, t.GetRenderMatrix());
-            if (boundsMesh != mesh || boundsMeshVersion != mesh.version || boundsTransformVersion != t.version)
+            // Vertices changed in place grow the mesh's bounds too.
+            if (boundsMesh != mesh || boundsMeshVersion != mesh.version || boundsVertexVersion != mesh.vertexVersion || boundsTransformVersion != t.version)
             {
                 cachedBounds = TransformBounds(mesh.bounds, t.localToWorldMatrix);
-                boundsMesh = mesh; boundsMeshVersion = mesh.version; boundsTransformVersion = t.version;
+                boundsMesh = mesh; boundsMeshVersion = mesh.version; boundsVertexVersion = mesh.vertexVersion; boundsTransformVersion = t.version;
             }
             return cachedBounds;
         }

@@ -1,6 +1,6 @@
 namespace OutbreakCity.Engine;
 
-/// <summary>Scene-wide look: fog, ambient light, sky gradient.</summary>
+/// <summary>Scene-wide look: fog, ambient light, sky gradient, how far point lights are drawn.</summary>
 public static class RenderSettings
 {
     /// <summary>The sky exposure at which the sky shows its colours as authored (the daytime value).</summary>
@@ -8,9 +8,24 @@ public static class RenderSettings
 
     public static bool fog = true;
     public static Color fogColor = new(0.72f, 0.78f, 0.86f);
-    /// <summary>Exponential-squared fog density per unit.</summary>
+    /// <summary>Exponential-squared fog density per unit, at <see cref="fogHeight"/> and below.</summary>
     public static float fogDensity = 0.0025f;
-    public static Color ambientLight = new(0.42f, 0.45f, 0.5f);
+    /// <summary>How fast the fog thins above <see cref="fogHeight"/> (per unit; 0 is even fog at every height).</summary>
+    public static float fogHeightFalloff;
+    /// <summary>The height at which the fog has its full density.</summary>
+    public static float fogHeight;
+
+    /// <summary>Fill light from the sky onto faces that look up.</summary>
+    public static Color ambientSkyColor = new(0.42f, 0.45f, 0.5f);
+    /// <summary>Fill light onto faces that look sideways.</summary>
+    public static Color ambientEquatorColor = new(0.336f, 0.36f, 0.4f);
+    /// <summary>Light bounced off the ground onto faces that look down.</summary>
+    public static Color ambientGroundColor = new(0.252f, 0.27f, 0.3f);
+    /// <summary>The sky's fill (<see cref="ambientSkyColor"/>).</summary>
+    public static Color ambientLight { get => ambientSkyColor; set => ambientSkyColor = value; }
+
+    /// <summary>Point lights whose reach is farther than this from the camera are not drawn; nearer ones fade in.</summary>
+    public static float pointLightDistance = 60f;
     public static Color skyTop = new(0.30f, 0.50f, 0.85f);
     public static Color skyHorizon = new(0.75f, 0.82f, 0.90f);
     /// <summary>Brightness of the sky; day and night move it (0.5 is full day, lower is dimmer).</summary>
@@ -44,8 +59,9 @@ public static class RenderSettings
 
     internal static void Reset()
     {
-        fog = true; fogColor = new(0.72f, 0.78f, 0.86f); fogDensity = 0.0025f;
-        ambientLight = new(0.42f, 0.45f, 0.5f); skyTop = new(0.30f, 0.50f, 0.85f);
+        fog = true; fogColor = new(0.72f, 0.78f, 0.86f); fogDensity = 0.0025f; fogHeightFalloff = 0f; fogHeight = 0f;
+        ambientSkyColor = new(0.42f, 0.45f, 0.5f); ambientEquatorColor = new(0.336f, 0.36f, 0.4f); ambientGroundColor = new(0.252f, 0.27f, 0.3f);
+        pointLightDistance = 60f; skyTop = new(0.30f, 0.50f, 0.85f);
         skyHorizon = new(0.75f, 0.82f, 0.90f); skyExposure = daylightExposure; sun = null;
         Camera.Reset();
         CameraShake.ResetStatic();

@@ -45,6 +45,9 @@ public static class SceneManager
     /// <summary>Raised after a scene has been activated.</summary>
     public static event Action<Scene, LoadSceneMode>? sceneLoaded;
 
+    /// <summary>Set by a module that finishes a newly active scene's setup while it loads (physics).</summary>
+    internal static Action? activationStep;
+
     internal static Scene sceneForNewObjects => building ?? activeScene;
 
     internal static IReadOnlyList<Scene> loadedScenesAndPersistent
@@ -241,6 +244,8 @@ public static class SceneManager
         loaded.Add(scene);
         if (op.mode == LoadSceneMode.Single || active is null) active = scene;
         GameLoop.Activate(op.context!);
+        // Still behind the loading bar: modules finish the scene here (physics builds it), so the first frame need not.
+        activationStep?.Invoke();
         // A scene change is a save point.
         StoredFile.SavePoint();
         op.progress = 1f;

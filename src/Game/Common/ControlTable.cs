@@ -4,7 +4,7 @@ namespace OutbreakCity.Game.Common;
 /// The game's controls: which keys, buttons, sticks and mouse axes feed each virtual axis and button
 /// the game reads by name. Registered with the engine at start; every reset starts from it.
 /// </summary>
-public static class ControlTable
+public static partial class ControlTable
 {
     public static List<InputBinding> Defaults()
     {
@@ -45,6 +45,8 @@ public static class ControlTable
             new("GearDown") { positiveKeys = [Key.PageDown, Key.Z], positivePad = [PadButton.LeftBumper] },
             new("Horn") { positiveKeys = [Key.H], positivePad = [PadButton.LeftStick] },
             new("CameraView") { positiveKeys = [Key.V], positivePad = [PadButton.RightStick] },
+            // A police car's light bar and siren (reloading is for on foot, so the pad's X is free here).
+            new("Lights") { positiveKeys = [Key.L], positivePad = [PadButton.X] },
             new("Brake") { positiveKeys = [Key.S, Key.Down], padAxis = PadAxis.LeftTrigger },
             new("Throttle") { positiveKeys = [Key.W, Key.Up], padAxis = PadAxis.RightTrigger },
             // Helicopter: lift, stick and turn.

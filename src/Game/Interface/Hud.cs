@@ -23,10 +23,10 @@ public static class Hud
         "Q  -  weapons     Tab / wheel  -  next     1-9, 0  -  pick one",
         "E / F  -  get in and out",
         "Driving: W / S  -  throttle, brake     A / D  -  steer",
-        "Space  -  hand brake     Shift  -  boost     H  -  horn     V  -  view",
+        "Space  -  hand brake     Shift  -  boost     H  -  horn     V  -  view     L  -  police lights",
         "Helicopter: Space / Ctrl  -  up, down     W A S D, Z / X  -  fly",
         "Tank: W A S D  -  drive     mouse  -  aim     click  -  fire     Tab  -  launcher",
-        "Esc  -  free the cursor     F11  -  full screen     F12  -  screenshot",
+        "M  -  map     Esc  -  pause (and free the cursor)     F11  -  full screen     F12  -  screenshot",
         "F10 / O  -  settings     F1  -  this help",
     ];
 

@@ -36,8 +36,10 @@ public static class VehicleUI
         // Shorter than the scale's numbers, so the needle never hides what it points at.
         var needle = RectTransform.Create("Needle", dial.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6f, 62f), new Vector2(0.5f, 0f));
         needle.gameObject.AddComponent<Image>(i => { i.color = accent; i.raycastTarget = false; });
-        var speed = Label(dial.transform, "Speed", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(140f, 44f), 38);
-        Label(dial.transform, "Unit", new Vector2(0.5f, 0.3f), new Vector2(58f, -14f), new Vector2(50f, 20f), 13).text = "km/h";
+        // In the wedge between the red line and the needle's rest, which the needle never sweeps.
+        var speed = Label(dial.transform, "Speed", new Vector2(0.5f, 0.5f), new Vector2(40f, -36f), new Vector2(90f, 40f), 32);
+        // The number is the game's speed (metres a second × 2.7), not km/h: the label claims no unit it is not.
+        Label(dial.transform, "Unit", new Vector2(0.5f, 0.5f), new Vector2(40f, -60f), new Vector2(80f, 16f), 12).text = "SPEED";
         var gear = Label(dial.transform, "Gear", new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(60f, 40f), 30);
         gear.text = "N";
         hub.speedText = speed;

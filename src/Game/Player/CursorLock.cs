@@ -2,7 +2,8 @@ namespace OutbreakCity.Game.Player;
 
 /// <summary>
 /// On foot the mouse looks around: the cursor is captured when play starts and on a click into
-/// the world, and Escape lets it go (to click the interface or leave the window).
+/// the world. Escape pauses the game, and the pause menu lets the cursor go; while the game is
+/// stopped a click never captures it.
 /// </summary>
 public sealed class CursorLock : Component
 {
@@ -10,7 +11,7 @@ public sealed class CursorLock : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) { Input.cursorLocked = false; return; }
+        if (GameTime.timeScale <= 0f) return;
         if (!Input.cursorLocked && (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1)) && !UISystem.IsPointerOverInterface())
             Input.cursorLocked = true;
     }

@@ -1,3 +1,4 @@
+using OutbreakCity.Game.Common;
 using OutbreakCity.Game.Content.Vehicles;
 using OutbreakCity.Game.Vehicles;
 using OutbreakCity.Game.Session;
@@ -22,10 +23,10 @@ public sealed partial class PlayerManager
     /// Car i at place i for every place after the first; place 0 gets the chosen car, or car 0 when
     /// <paramref name="firstFromChosen"/> is false.
     /// </summary>
-    public void PlaceCars(bool firstFromChosen, int chosen)
+    public void PlaceCars(bool firstFromChosen, int chosen, bool skipFirst = false)
     {
         for (int i = 1; i < respOurCar.Count && i < ourCar.Length; i++) PlaceCar(i, ourCar[i]);
-        if (respOurCar.Count == 0 || ourCar.Length == 0) return;
+        if (skipFirst || respOurCar.Count == 0 || ourCar.Length == 0) return;
         int first = firstFromChosen && chosen >= 0 && chosen < ourCar.Length ? chosen : 0;
         PlaceCar(0, ourCar[first]);
     }
@@ -41,10 +42,18 @@ public sealed partial class PlayerManager
         {
             if (car is not null && !car.destroyed) Destroy(car);
             car = carFactory(kind, at.position, at.rotation);
+            // Parked: nobody drives it until the player takes the seat, so walking never moves it.
+            if (car?.GetComponent<AIVehicle>() is { } ai) ai.vehicleStatus = VehicleStatus.EmptyOff;
             placedCars[place] = car;
             placedKinds[place] = car is null ? null : kind;
             return;
         }
+        Move(car, at);
+    }
+
+    /// <summary>Puts a car at a place, at rest.</summary>
+    private static void Move(GameObject car, Transform at)
+    {
         if (car.GetComponent<Rigidbody>() is { } rb)
         {
             rb.velocity = Vector3.Zero;

@@ -70,8 +70,10 @@ public sealed partial class PlayerManager
         pastHealth = pastArmor = -1f;
         InterfaceTick(0f);
 
-        PlaceCars(firstFromChosen: true, chosen: saved.car);
-        // The intro drive in the chosen car, and the base marker it hides, start here once traffic drives.
+        // At the scene's start the chosen car drives the player in (the intro); otherwise it waits at the base.
+        bool intro = start && playIntro;
+        PlaceCars(firstFromChosen: true, chosen: saved.car, skipFirst: intro);
+        if (intro && !StartIntro(saved.car)) PlaceCars(firstFromChosen: true, chosen: saved.car);
         MinimapIcons();
     }
 
@@ -245,6 +247,9 @@ public sealed partial class PlayerManager
     /// <summary>The minimap's icons: cleared, the daily gift checked again and the base marked.</summary>
     public void MinimapIcons()
     {
-        // The minimap and the daily gifts hook in here once they exist.
+        var markers = GameSession.current.Get<IMapMarkers>();
+        markers?.RemoveAll();
+        if (baseTr is { } home) markers?.AddObject(home.gameObject, MapMarks.Base);
+        // The daily gifts hook in here once they exist.
     }
 }

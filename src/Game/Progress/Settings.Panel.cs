@@ -19,7 +19,7 @@ public sealed partial class Settings
                 else OpenSettings();
                 return;
             }
-        if (isOpen && Input.GetKeyDown(Key.Escape)) Cancel();
+        // Escape belongs to the screen's back stack, which cancels the panel when it is on top.
     }
 
     /// <summary>Opens the panel: the game stops and the cursor is free to use it.</summary>

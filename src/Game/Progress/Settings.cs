@@ -20,7 +20,13 @@ public sealed partial class Settings : Component
     /// <summary>Root of the city's static models.</summary>
     public GameObject? city;
     public Dropdown? graph;
-    public Slider? sens, music, SFX, humTraf;
+    public Slider? sens, music, SFX, humTraf, rend;
+    public Dropdown? gearbox;
+    /// <summary>A quality level for this run only (--quality), used instead of the stored one and never stored.</summary>
+    public int? qualityForRun;
+    public static readonly string[] GearboxNames = ["Automatic", "Manual"];
+    /// <summary>The render distances the slider offers; a stored value outside them is brought inside.</summary>
+    public const float MinRender = 150f, MaxRender = 1500f;
     public float SFXvolume;
     public readonly List<MeshRenderer> renderCity = new();
     public float mHumTraf;
@@ -42,11 +48,30 @@ public sealed partial class Settings : Component
         sens?.SetValueWithoutNotify(s);
 
         int zombies = SaveKeys.TrP.Get();
-        if (Manager is { } gm) gm.maxZombie = zombies;
+        if (Manager is { } gm)
+        {
+            gm.maxZombie = zombies;
+            gm.maxVehicle = SaveKeys.TrV.Get();
+        }
         humTraf?.SetValueWithoutNotify(zombies);
 
-        int level = SaveKeys.Graph.Get();
+        // The render distance chosen in an earlier run, when there was one.
+        float distance = SaveKeys.Rend.Get();
+        if (float.IsFinite(distance) && distance > 0f)
+        {
+            distance = Math.Clamp(distance, MinRender, MaxRender);
+            ApplyRenderDistance(distance);
+            rend?.SetValueWithoutNotify(distance);
+        }
+
+        int box = SaveKeys.Gearbox.Get();
+        GameSession.current.vehicleInput.manualGearbox = box == 1;
+        gearbox?.SetValueWithoutNotify(box);
+
+        // A run started with --quality uses that level without storing it.
+        int level = qualityForRun ?? SaveKeys.Graph.Get();
         QualityLevel.Apply(level);
+        QualityLevel.SunShadows(level, sun);
         graph?.SetValueWithoutNotify(level);
         QualityLevel.CityShadows(level, renderCity);
     }
@@ -66,21 +91,35 @@ public sealed partial class Settings : Component
     {
         if (!QualityLevel.Apply(value)) return;
         SaveKeys.Graph.Set(value);
+        QualityLevel.SunShadows(value, sun);
         QualityLevel.CityShadows(value, renderCity);
     }
 
     public void RenderDistance(float f)
     {
         if (!float.IsFinite(f) || f <= 0f) return;
-        if (cam is not null)
-            for (int layer = 0; layer < cam.layerCullDistances.Length; layer++)
-                if (Layers.NameOf(layer) != "Back") cam.layerCullDistances[layer] = f;
+        ApplyRenderDistance(f);
         SaveKeys.Rend.Set(f);
+    }
+
+    private void ApplyRenderDistance(float f)
+    {
+        if (cam is null) return;
+        for (int layer = 0; layer < cam.layerCullDistances.Length; layer++)
+            if (Layers.NameOf(layer) != "Back") cam.layerCullDistances[layer] = f;
+    }
+
+    /// <summary>Automatic (0) or manual (1) for the player's cars and bikes, from the next time he sits in one.</summary>
+    public void Gearbox(int value)
+    {
+        if (value is not (0 or 1)) return;
+        GameSession.current.vehicleInput.manualGearbox = value == 1;
+        SaveKeys.Gearbox.Set(value);
     }
 
     public void TrafficVehicle(float i)
     {
-        int n = Whole(i);
+        int n = Math.Min(Whole(i), SaveKeys.TrV.max);
         if (Manager is { } gm) gm.maxVehicle = n;
         SaveKeys.TrV.Set(n);
     }

@@ -7,13 +7,16 @@ namespace OutbreakCity.Game.Progress;
 public sealed class SettingsMenu : Component
 {
     public AudioMixer mixer = AudioMixer.main;
-    public Dropdown? graph;
-    public Slider? sens, music, SFX, humTraf;
+    public Dropdown? graph, gearbox;
+    public Slider? sens, music, SFX, humTraf, rend;
 
     protected override void Start()
     {
         sens?.SetValueWithoutNotify(CameraHandler.ReadSensitivity());
         humTraf?.SetValueWithoutNotify(SaveKeys.TrP.Get());
+        gearbox?.SetValueWithoutNotify(SaveKeys.Gearbox.Get());
+        if (SaveKeys.Rend.Get() is float distance && distance > 0f && float.IsFinite(distance))
+            rend?.SetValueWithoutNotify(Math.Clamp(distance, Settings.MinRender, Settings.MaxRender));
         int level = SaveKeys.Graph.Get();
         QualityLevel.Apply(level);
         graph?.SetValueWithoutNotify(level);
@@ -29,6 +32,12 @@ public sealed class SettingsMenu : Component
     public void GraphLevel(int value)
     {
         if (QualityLevel.Apply(value)) SaveKeys.Graph.Set(value);
+    }
+
+    /// <summary>Automatic (0) or manual (1), stored for the city.</summary>
+    public void Gearbox(int value)
+    {
+        if (value is 0 or 1) SaveKeys.Gearbox.Set(value);
     }
 
     public void SFXVolume(float f)

@@ -1,10 +1,12 @@
 using OutbreakCity.Game.Interface;
 using OutbreakCity.Game.Services;
-using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Scenes;
 
-/// <summary>The advertising stand-ins, made once however the game was started, with the run's answers and the stored consent.</summary>
+/// <summary>
+/// The advertising stand-ins, made once however the game was started, with the run's answers; the consent starts
+/// them (the first screen's answer, or the stored one when a run starts straight in the city).
+/// </summary>
 public static class AdsSetup
 {
     public static AdsManager Ensure(StartOptions options)
@@ -13,11 +15,10 @@ public static class AdsSetup
         if (AdsManager.Instance is not { } ads)
         {
             var go = new GameObject("AdsManager");
-            ads = go.AddComponent<AdsManager>(a => a.fill = options.ads ?? AdFill.Fill);
+            ads = go.AddComponent<AdsManager>(a => { a.fill = options.ads ?? AdFill.Fill; a.market = Advertising.market; });
             HouseAdUI.Build(ads);
         }
         else if (options.ads is { } fill) ads.SetFill(fill);
-        if (!ads.initialized) ads.Init(SaveKeys.GDPR.IsSet());
         return ads;
     }
 }

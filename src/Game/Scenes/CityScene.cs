@@ -2,6 +2,7 @@ using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.City;
 using OutbreakCity.Game.Content.City;
+using OutbreakCity.Game.Content.Vehicles;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.World;
@@ -45,15 +46,6 @@ public static class CityScene
         }
     }
 
-    /// <summary>The games service outlives scene loads; the first game scene starts it.</summary>
-    private static void StartServices()
-    {
-        if (SocialInstance.Instance is not null) return;
-        var go = new GameObject("Games Service");
-        EngineObject.DontDestroyOnLoad(go);
-        go.AddComponent<SocialInstance>().Init();
-    }
-
     /// <summary>The vehicle camera, the seated interfaces, skid marks, the parked vehicles and the seat logic on the player.</summary>
     private static void AddVehicles(CityLayout layout, GameManager hub, GameObject player, SpawnPoints.Spawn spawn, string? inVehicle)
     {
@@ -67,6 +59,36 @@ public static class CityScene
         if (inVehicle is not null) player.AddComponent<SeatAtStart>(s => { s.layout = layout; s.kind = inVehicle; });
     }
 
+    /// <summary>The map picture's scale: pixels per unit.</summary>
+    public const float MapScale = 0.5f;
+    private static readonly Color DesignerAmbient = new(0.42f, 0.45f, 0.5f);
+    private static readonly Color WindowGlow = new(0.05f, 0.05f, 0.06f), LitWindowGlow = new(0.46f, 0.35f, 0.17f), LampGlow = new(0.9f, 0.8f, 0.5f);
+
+    /// <summary>The city's picture for the minimap and the big map, smoothed when it is enlarged.</summary>
+    private static Texture MapPicture(CityLayout layout)
+    {
+        var picture = CityMap.Render(layout, MapScale);
+        picture.pointFilter = false;
+        return picture;
+    }
+
+    /// <summary>The day's clock on the sun, with what glows at night: windows, lamp heads and the pools under the lamps.</summary>
+    private static void AddClock(GameObject sun, BuiltCity? built, float? hour)
+    {
+        var flare = sun.AddComponent<LensFlare>();
+        sun.AddComponent<DayNight>(d =>
+        {
+            d.startHour = hour ?? DayNight.DefaultStartHour;
+            d.lightSun.Add(sun.GetComponent<Light>()!);
+            d.flare = flare;
+            if (built?.windowMaterial is { } windows) d.nightGlow.Add((windows, WindowGlow));
+            if (built?.litWindowMaterial is { } lit) d.nightGlow.Add((lit, LitWindowGlow));
+            if (built?.lampMaterial is { } lamps) d.nightGlow.Add((lamps, LampGlow));
+            d.poolMaterial = built?.poolMaterial;
+            if (built is not null) d.lightPools.AddRange(built.lampPools);
+        });
+    }
+
     public static IEnumerable<float> Build(Scene scene, StartOptions options)
     {
         // A new city, a new session: what the last one heard and held is gone.
@@ -77,6 +99,8 @@ public static class CityScene
         session.city = layout;
         // The walkways are pure data: they are worked out on the side while the city's objects are made.
         var walkways = Task.Run(() => CityWalkways.Build(layout));
+        // So are the cars' shared meshes and sounds, ready when the parked cars are placed.
+        VehicleContent.WarmUp();
         yield return 0.2f;
         BuiltCity? built = null;
         foreach (float p in CityBuilder.BuildSteps(layout, null, b => built = b))
@@ -93,16 +117,25 @@ public static class CityScene
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.74f, 0.8f, 0.87f);
         RenderSettings.fogDensity = 0.0022f;
+        // What the menus would have set: a menu visit leaves its own light behind.
+        RenderSettings.ambientLight = DesignerAmbient;
+        RenderSettings.skyExposure = RenderSettings.daylightExposure;
+        CityLook.Apply(RenderSettings.sun);
 
         if (options.bare)
         {
             AddFreeCamera(layout, null, options.flyPose);
+            if (options.quality is int level) QualityLevel.Apply(level);
             yield return 1f;
             yield break;
         }
+        SceneManager.BuildPart("day and night", () => AddClock(sun, built, options.hour));
         ObjectPooler.CreateStandard();
         // Parts the city can do without are built on their own: one that fails is reported and left out.
-        SceneManager.BuildPart("games service", StartServices);
+        SceneManager.BuildPart("games service", SceneBasics.StartServices);
+        // Started straight in the city, the advertising stand-in hears the stored answer as the first screen would tell it.
+        SceneManager.BuildPart("advertising", () => AdsSetup.Ensure(options));
+        if (!Advertising.started) Consent.StartWithStoredAnswer();
         SceneManager.BuildPart("sound", () => AudioManager.Create(null));
         SceneManager.BuildPart("message banner", () => MessagesUI.Build(null));
         if (SpawnPoints.RangeOf(layout) is { } range)
@@ -114,7 +147,7 @@ public static class CityScene
                 BurnableCrate.Stack(range.position + Vector3.Transform(new Vector3(-3.5f, 0f, 5.5f), rot), range.yaw, null);
             });
         var hubObject = new GameObject("GameManager");
-        hubObject.AddComponent<Settings>(s => s.city = session.cityRoot);
+        hubObject.AddComponent<Settings>(s => { s.city = session.cityRoot; s.qualityForRun = options.quality; });
         var hub = hubObject.AddComponent<GameManager>();
         var manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
         var spawn = StartOf(layout, options);
@@ -132,8 +165,14 @@ public static class CityScene
         hub.mainCamera = rig.mainCamera;
         rig.mainCamera!.farClipPlane = 1500f;
         rig.mainCamera.backgroundColor = RenderSettings.skyHorizon;
-        HudScene.Wire(layout, hub, manager, rig, player);
+        var hud = HudScene.Wire(layout, hub, manager, rig, player);
+        yield return 0.92f;
+        Texture? picture = null;
+        SceneManager.BuildPart("map picture", () => picture = MapPicture(layout));
+        SceneManager.BuildPart("pause menu and minimap", () => CityFlow.Wire(hub, hubObject.GetComponent<Settings>()!, picture, MapScale));
         SceneManager.BuildPart("vehicles", () => AddVehicles(layout, hub, player, spawn, options.inVehicle));
+        if (built is not null) SceneManager.BuildPart("traffic", () => TrafficScene.Build(built, layout, options));
+        SceneManager.BuildPart("intro", () => IntroScene.Build(built, hub, manager, hud, options));
         CityShops.Build(layout, built, options, hub);
         if (options.fly)
         {

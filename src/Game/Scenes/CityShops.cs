@@ -8,8 +8,7 @@ using OutbreakCity.Game.World;
 namespace OutbreakCity.Game.Scenes;
 
 /// <summary>
-/// What the city adds for spending and being given money, and for its street life: the advertising stand-ins,
-/// the gun shop at its door, the daily gifts shortly after the start, the props vehicles knock over and the sky traffic.
+/// What the city adds for spending and being given money, and for its street life: the gun shop at its door, the daily gifts shortly after the start, the props vehicles knock over and the sky traffic.
 /// </summary>
 public static class CityShops
 {
@@ -19,7 +18,6 @@ public static class CityShops
     public static void Build(CityLayout layout, BuiltCity? built, StartOptions options, GameManager hub)
     {
         ShopTally.Attach();
-        SceneManager.BuildPart("advertising", () => AdsSetup.Ensure(options));
         SceneManager.BuildPart("gun shop", () =>
         {
             var shop = GunShopUI.Build<GunShop>(null);

@@ -26,14 +26,30 @@ public sealed class StartOptions
     public string? inVehicle;
     /// <summary>A small scene showing one thing at a time (--showcase NAME) instead of the city.</summary>
     public string? showcase;
+    /// <summary>Graphics quality level for this run only, not stored (--quality N).</summary>
+    public int? quality;
     /// <summary>Draws the navigation mesh over the city (--navmesh).</summary>
     public bool navmesh;
     /// <summary>Free-camera pose: x y z yaw pitch.</summary>
     public float[]? flyPose;
+    /// <summary>The clock's hour when the city starts, 0 to 24 (--hour H); the day's own start hour when not given.</summary>
+    public float? hour;
+    /// <summary>The command line named an option about the game being played: a window run then starts in the city.</summary>
+    public bool aboutPlay;
+    /// <summary>The developer's tools in the menus, such as the money button (--developer).</summary>
+    public bool developer;
+    /// <summary>Traffic vehicles around the player for this run, not stored (--traffic N); the setting otherwise.</summary>
+    public int? traffic;
     /// <summary>Today's calendar day for the run (--date YYYY-MM-DD): the daily gifts count from it.</summary>
     public DateTime? date;
     /// <summary>How the advertising stand-ins answer (--ads fill|empty|fail); they fill when not given.</summary>
     public AdFill? ads;
     /// <summary>The internet check fails (--offline): no advertisement is asked for where a check comes first.</summary>
     public bool offline;
+
+    /// <summary>
+    /// The opening drive plays when the city starts, unless it is turned off or an option puts the player
+    /// somewhere himself. Options that place the player are listed here as they come.
+    /// </summary>
+    public bool playsIntro => !noIntro && !fly && !bare && flyPose is null && spawnAt is null && spawnPoint is null && inVehicle is null && showcase is null;
 }

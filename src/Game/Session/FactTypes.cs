@@ -37,6 +37,18 @@ public readonly record struct ShotFired(Vector3 position, float loudness, bool b
 /// <summary>Something exploded; <paramref name="loudness"/> is how far it is heard, in units.</summary>
 public readonly record struct ExplosionHappened(Vector3 position, float radius, float loudness, bool byPlayer);
 
+/// <summary>
+/// A vehicle blew up at <paramref name="position"/>; <paramref name="wreck"/> is what is left of it,
+/// <paramref name="traffic"/> whether it was one of the traffic around the player.
+/// </summary>
+public readonly record struct VehicleWrecked(GameObject vehicle, GameObject? wreck, Vector3 position, bool byPlayer, bool traffic);
+
+/// <summary>The opening drive began: the player sits in <paramref name="car"/> while it drives itself.</summary>
+public readonly record struct IntroStarted(GameObject car);
+
+/// <summary>The opening drive ended and the car is the player's (<paramref name="skipped"/>: he skipped the cinema).</summary>
+public readonly record struct IntroHandedOver(GameObject? car, bool skipped);
+
 /// <summary>The player picked up an item.</summary>
 public readonly record struct PickupTaken(Items item, int amount);
 

@@ -138,12 +138,17 @@ public static class SaveKeys
 
     // ---- settings ----------------------------------------------------------------------------
     public static readonly IntKey Graph = new("Graph", 0, "Graphics quality 0 to 3.", 0, QualityLevels - 1);
-    public static readonly FloatKey Rend = new("Rend", 0f, "Render distance chosen by the player.", read: false);
-    public static readonly IntKey TrV = new("TrV", 0, "Traffic vehicle count chosen by the player.", read: false);
+    public static readonly FloatKey Rend = new("Rend", 0f, "Render distance chosen by the player; 0 when none was chosen.");
+    public static readonly IntKey TrV = new("TrV", 20, "Traffic vehicles around the player: 0 to 40.", 0, 40);
     public static readonly IntKey TrP = new("TrP", 20, "Maximum number of zombies around the player.");
     public static readonly FloatKey SFX = new("SFX", -5f, "Effects and interface volume, mixer decibels.");
     public static readonly FloatKey Music = new("Music", -5f, "Music volume, mixer decibels.");
     public static readonly FloatKey Sens = new("Sens", 0.023f, "Look sensitivity.");
+    public static readonly StringKey Bindings = new("Keys", "", "Keys the player moved: binding rows and sides with their keys, only where they differ from the defaults.");
+    public static readonly IntKey WindowWidth = new("WinW", 0, "Width of the window when the game last closed; 0 is never remembered.", 0);
+    public static readonly IntKey WindowHeight = new("WinH", 0, "Height of the window when the game last closed; 0 is never remembered.", 0);
+    public static readonly IntKey Fullscreen = new("WinFull", 0, "Flag: the game last closed in full screen.");
+    public static readonly IntKey Gearbox = new("Gearbox", 0, "The gearbox of the player's cars and bikes: 0 automatic, 1 manual.", 0, 1);
 
     // ---- the mission snapshot ----------------------------------------------------------------
     public static readonly IntKey MHealthMax = new("M_healthMax", 100, "Snapshot: maximum health.");
@@ -166,7 +171,7 @@ public static class SaveKeys
     [
         Money, Health, HealthMax, Armor, Stamina, GodMod, NoAds, Cloth, Cloth1, Cloth2, Car, SaveID, FirstPlay,
         Day, LastGiftDate, Kills, KillsSes, DistTravel, WeapBtn, MapBtn, Mus, PP, GDPR,
-        Graph, Rend, TrV, TrP, SFX, Music, Sens,
+        Graph, Rend, TrV, TrP, SFX, Music, Sens, Gearbox, Bindings, WindowWidth, WindowHeight, Fullscreen,
         MHealthMax, MHealth, MArmor, MStamina, MMoney,
     ];
 }

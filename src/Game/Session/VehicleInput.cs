@@ -11,6 +11,8 @@ public sealed class VehicleInput
     /// <summary>The player is in (or asked to get into) a car or onto a motorbike.</summary>
     public bool driving;
     public bool helicFlying, tank;
+    /// <summary>The player's choice of a manual gearbox for the cars and bikes he drives (the settings keep it).</summary>
+    public bool manualGearbox;
     /// <summary>The on-foot camera may pull in before obstacles (off during vehicle transitions).</summary>
     public bool canCheckObstcl = true;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using OutbreakCity.Engine;
 using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Traffic;
 
@@ -107,11 +108,16 @@ public sealed class WaysControl : Component
     }
 
     /// <summary>
-    /// Where the player is, for the distance gates of the cycle and the light models. Until the game
-    /// manager tracks the player, the main camera stands in for it.
+    /// Where the player is, for the distance gates of the cycle and the light models; with nobody in the
+    /// city (a bare one) the camera stands in for him.
     /// </summary>
     internal static bool TryGetPlayerPosition(out Vector3 position)
     {
+        if (GameSession.current.playerTransform is { } player)
+        {
+            position = player.position;
+            return true;
+        }
         var cam = Camera.main;
         position = cam is null ? default : cam.transform.position;
         return cam is not null;

@@ -44,6 +44,9 @@ public sealed partial class AIVehicle
 
     partial void OccupantsReact(Transform shooter);
 
+    private bool PlayerStandsBy() =>
+        GameSession.current.player?.GetComponent<DriveVehicle>()?.near is { } near && near && near.transform == transform;
+
     // The minimap drops this vehicle's marker here.
     partial void RemoveMarker();
 
@@ -58,8 +61,13 @@ public sealed partial class AIVehicle
         Blast(at, fromGG);
 
         var wreck = ShowWreck(destrBody, smokeParticle);
+        if (wreck is not null) AddWreck(wreck);
         ObjectPooler.Spawn(EffectPrefabs.BigExpl, at + Vector3.UnitY, Quaternion.Identity);
-        GameSession.current.facts.Publish(new ExplosionHappened(at, explsRadius, Explosion.BlastLoudness, fromGG));
+        LeaveCrossing();
+        if (traffic) TrafficStats.wrecks++;
+        var facts = GameSession.current.facts;
+        facts.Publish(new ExplosionHappened(at, explsRadius, Explosion.BlastLoudness, fromGG));
+        facts.Publish(new VehicleWrecked(gameObject, wreck, at, fromGG, traffic));
 
         bool playerInside = false;
         if (GetComponent<CarComponents>() is { } car)
@@ -71,7 +79,8 @@ public sealed partial class AIVehicle
             playerInside |= KillOccupant(Occupant(bike.sitPoint), wreck?.transform, fromGG);
         if (playerInside) PlayerCameraBack();
 
-        GameSession.current.hud.OfferGetIn(false);
+        // Only the player's own vehicle takes the get-in button with it: the one he sits in or stands by.
+        if (playerInside || PlayerStandsBy()) GameSession.current.hud.OfferGetIn(false);
         Destroy(gameObject);
     }
 

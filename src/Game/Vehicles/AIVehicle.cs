@@ -55,11 +55,19 @@ public sealed partial class AIVehicle : Component
     public float mHealth;
     public bool smoke, dead, react;
 
+    private AIVehicle? lastCrashWith;
+    private float lastCrashAt;
+
     /// <summary>Squared relative speed a contact must exceed to hurt the vehicle.</summary>
     public const float CrashSqrSpeed = 100f;
     public const float CrashDamage = 5f;
 
-    static AIVehicle() => GameLoop.OnReset(() => colliderBuffer = null);
+    static AIVehicle() => GameLoop.OnReset(() =>
+    {
+        colliderBuffer = null;
+        all.Clear();
+        wrecks.Clear();
+    });
 
     protected override void Start()
     {
@@ -99,8 +107,20 @@ public sealed partial class AIVehicle : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.gameObject.layer == Layers.Ragdoll) return;
-        if (collision.relativeVelocity.LengthSquared() <= CrashSqrSpeed) return;
-        bool fromGG = collision.collider.GetComponentInParent<AIVehicle>() is { vehicleStatus: VehicleStatus.Player };
+        float speed2 = collision.relativeVelocity.LengthSquared();
+        var other = collision.collider.GetComponentInParent<AIVehicle>();
+        // Each of the two hears the contact: the one made first counts it.
+        if (traffic && other is { traffic: true } && other.instanceId > instanceId
+            && speed2 > TrafficStats.CollisionSpeed * TrafficStats.CollisionSpeed
+            && (other != lastCrashWith || GameTime.time - lastCrashAt > 1f))
+        {
+            // One crash touches with several colliders at once: it counts once.
+            TrafficStats.collisions++;
+            lastCrashWith = other;
+            lastCrashAt = GameTime.time;
+        }
+        if (speed2 <= CrashSqrSpeed) return;
+        bool fromGG = other is { vehicleStatus: VehicleStatus.Player };
         HitVehicle(CrashDamage, null, fromGG);
     }
 

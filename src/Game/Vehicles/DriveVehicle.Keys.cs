@@ -15,7 +15,8 @@ public sealed partial class DriveVehicle
     public void RequestUse()
     {
         var hub = Controls;
-        if (States is { states.isDead: true }) return;
+        // Nobody gets out of a car that drives itself (the opening drive).
+        if (States is { states.isDead: true } || m_AIVehicle is { vehicleStatus: VehicleStatus.AI }) return;
         if (heli is not null) hub.GetInOut(3);
         else if (tankInUse is not null) hub.GetInOut(5);
         else if (gettingOnCar || gettingOnBike)
@@ -58,5 +59,6 @@ public sealed partial class DriveVehicle
             else if (Input.GetButtonUp("Horn")) horn.Stop();
         }
         if (Input.GetButtonDown("CameraView")) VehicleCam?.NextView();
+        if (Input.GetButtonDown("Lights")) Light();
     }
 }

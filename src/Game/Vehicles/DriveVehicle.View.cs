@@ -56,7 +56,40 @@ public sealed partial class DriveVehicle
             else vc.Snap();
         }
         ResetVehicleInputs();
+        TakeGearbox(vehicle);
         Session.facts.Publish(new VehicleEntered(vehicle.gameObject));
+    }
+
+    // The gearbox the player chose, on the car or bike he drives; the vehicle's own comes back when he leaves.
+    private Component? geared;
+    private bool designAutomatic;
+
+    private void TakeGearbox(Transform vehicle)
+    {
+        GiveBackGearbox();
+        // Every car and bike comes with an automatic box: only a chosen manual one changes anything.
+        if (!Controls.manualGearbox) return;
+        const bool automatic = false;
+        if (vehicle.GetComponent<VehicleControl>() is { } car)
+        {
+            (geared, designAutomatic) = (car, car.carSetting.automaticGear);
+            car.carSetting.automaticGear = automatic;
+        }
+        else if (vehicle.GetComponent<BikeControl>() is { } bike)
+        {
+            (geared, designAutomatic) = (bike, bike.bikeSetting.automaticGear);
+            bike.bikeSetting.automaticGear = automatic;
+        }
+    }
+
+    private void GiveBackGearbox()
+    {
+        switch (geared)
+        {
+            case VehicleControl car when car: car.carSetting.automaticGear = designAutomatic; break;
+            case BikeControl bike when bike: bike.bikeSetting.automaticGear = designAutomatic; break;
+        }
+        geared = null;
     }
 
     private void FootView()
@@ -69,6 +102,7 @@ public sealed partial class DriveVehicle
         SetPlayerCamera(true);
         SetInterface(true);
         ResetVehicleInputs();
+        GiveBackGearbox();
         Session.facts.Publish(new VehicleLeft(null));
     }
 

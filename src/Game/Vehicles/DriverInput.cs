@@ -24,7 +24,7 @@ public static class DriverInput
                 break;
             case VehicleStatus.AI when ai is not null:
                 accel = ai.AIAccel;
-                steer = ai.AISteer;
+                steer = Math.Clamp(ai.AISteer, -1f, 1f); // the driver asks up to ±2.5; the wheels take one full lock
                 brake = ai.AIBrake;
                 break;
             case VehicleStatus.EmptyOn:

@@ -14,7 +14,10 @@ public sealed class HideVehicle : Component
     protected override void Start()
     {
         hide = SaveKeys.CarHave[id].Get() == 0;
-        if (hide) aiv = GetComponent<AIVehicle>();
+        if (!hide) return;
+        aiv = GetComponent<AIVehicle>();
+        // A car waiting to be found shows on the maps.
+        GameSession.current.Get<IMapMarkers>()?.AddObject(gameObject, MapMarks.Car);
     }
 
     /// <summary>How near the base a found car counts as brought home.</summary>

@@ -39,4 +39,23 @@ public class InputScriptTests
         Assert.True(Input.GetMouseButton(1));
         Assert.Equal(5, s.applied);
     }
+
+    [Fact]
+    public void A_tap_is_seen_even_when_one_long_frame_covers_its_press_and_release()
+    {
+        using var world = new TestWorld();
+        var s = InputScript.Parse("1.0 Key:Escape 1\n1.1 Key:Escape 0\n1.1 Key:M 1\n1.2 Key:M 0", out _)!;
+        var downs = new List<string>();
+        // One frame of half a second swallows all four lines at once; the next frames take them in turn.
+        foreach (double now in new[] { 0.5, 1.5, 1.51, 1.52, 1.53 })
+        {
+            s.Apply(now);
+            world.Step();
+            if (Input.GetKeyDown(Key.Escape)) downs.Add("Escape");
+            if (Input.GetKeyDown(Key.M)) downs.Add("M");
+        }
+        Assert.Equal(["Escape", "M"], downs);
+        Assert.Equal(4, s.applied);
+        Assert.False(Input.GetKey(Key.Escape) || Input.GetKey(Key.M));
+    }
 }

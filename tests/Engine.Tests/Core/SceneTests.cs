@@ -1,3 +1,4 @@
+using System.Numerics;
 using OutbreakCity.Engine;
 
 namespace OutbreakCity.Engine.Tests;
@@ -102,5 +103,40 @@ public class SceneTests
         Assert.Equal(whole ? 1 : 2, GameLoop.exceptionCount);
         Assert.Equal(!whole, lines.Contains($"warning: scene {name}: building stopped at 50%; it starts with what was built"));
         Assert.Equal(!whole, Notices.posted.Contains("Part of the game failed to load; it goes on without it"));
+    }
+}
+
+public class TransformVersionTests
+{
+    [Fact]
+    public void A_childs_pose_and_version_follow_every_move_above_it_and_a_reparented_chain_never_repeats_a_version()
+    {
+        using var world = new TestWorld();
+        var root = new GameObject("root");
+        var mid = new GameObject("mid", root.transform);
+        var leaf = new GameObject("leaf", mid.transform);
+        leaf.transform.localPosition = new Vector3(0f, 0f, 1f);
+        var seen = new HashSet<int> { leaf.transform.version };
+
+        // Moved twice without the leaf being read in between: marking stops at the stale part, the pose is still right.
+        for (int i = 1; i <= 3; i++)
+        {
+            root.transform.position = new Vector3(i, 0f, 0f);
+            root.transform.rotation = Quat.Euler(0f, 90f * i, 0f);
+            if (i == 2) continue;
+            var expected = root.transform.TransformPoint(new Vector3(0f, 0f, 1f));
+            Assert.True(Vector3.Distance(expected, leaf.transform.position) < 1e-5f);
+            Assert.True(seen.Add(leaf.transform.version), "a move above did not change the leaf's version");
+        }
+
+        // A busier old parent, then a quiet new one: the leaf's count must not fall back to one it had.
+        var quiet = new GameObject("quiet");
+        for (int i = 0; i < 20; i++) root.transform.position += Vector3.UnitX;
+        int before = leaf.transform.version;
+        mid.transform.SetParent(quiet.transform, false);
+        Assert.True(leaf.transform.version > before);
+        Assert.Equal(quiet.transform.TransformPoint(mid.transform.localPosition + new Vector3(0f, 0f, 1f)), leaf.transform.position);
+        mid.transform.SetParent(null, true);
+        Assert.True(seen.Add(leaf.transform.version));
     }
 }

@@ -185,6 +185,63 @@ public class CallbackTests
     }
 
     [Fact]
+    public void AListenerAddedWhileABodyIsInsideHearsItEnterThenStayAndExit()
+    {
+        using var world = new TestWorld();
+        Ground();
+        // Nobody listens yet: the pair is not even tested.
+        var zone = Box(new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true, name: "zone");
+        var crate = DynamicBox(new Vector3(0, 0.5f, 0), Vector3.One);
+        world.RunSeconds(3f);
+        Assert.True(crate.IsSleeping());
+        var log = zone.AddComponent<Recorder>();
+        world.Step(3);
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        Assert.True(log.Count("TriggerStay") >= 1);
+        crate.transform.position = new Vector3(30, 0.5f, 0);
+        world.Step(3);
+        Assert.Equal(1, log.Count("TriggerExit"));
+    }
+
+    private static IEnumerable<float> ZoneWithVisitors(Scene s)
+    {
+        Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "zone").AddComponent<Recorder>();
+        yield return 0.5f;
+        var inside = Ball(Vector3.Zero);
+        inside.useGravity = false;
+        inside.name = "inside";
+        // Overlapping while the scene loads, gone by the first step: it never entered, so it must not leave.
+        var passing = Ball(new Vector3(1.5f, 0, 0));
+        passing.useGravity = false;
+        passing.name = "passing";
+        passing.gameObject.AddComponent<Mover>();
+        yield return 1f;
+    }
+
+    /// <summary>Jumps far off in its first physics step.</summary>
+    private sealed class Mover : Component
+    {
+        protected internal override void FixedUpdate()
+        {
+            if (transform.position.X < 10f) transform.position = new Vector3(50, 0, 0);
+        }
+    }
+
+    [Fact]
+    public void WhatALoadedSceneStartsInsideEntersAtTheFirstStepAndWhatLeftBeforeItNeverExits()
+    {
+        using var world = new TestWorld();
+        SceneManager.ClearRegistry();
+        SceneManager.Register(0, "zone", ZoneWithVisitors);
+        SceneManager.LoadSceneNow(0);
+        var log = GameObject.Find("zone")!.GetComponent<Recorder>()!;
+        world.Step(3);
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        Assert.Equal("TriggerEnter:inside", log.log[0]);
+        Assert.Equal(0, log.Count("TriggerExit"));
+    }
+
+    [Fact]
     public void StaticTriggerIgnoresStaticCollidersAndRespectsLayers()
     {
         using var world = new TestWorld();

@@ -166,4 +166,82 @@ public class QueryTests
         wall.SetActive(true);
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f));
     }
+
+    [Fact]
+    public void StaticCollidersFollowWhatMovesAboveThemAndWhereTheyAreMovedTo()
+    {
+        using var world = new TestWorld();
+        var block = new GameObject("block");
+        var gate = new GameObject("gate", block.transform);
+        var wall = Box(new Vector3(0, 0, 5), Vector3.One, name: "wall");
+        wall.transform.SetParent(gate.transform, true);
+        world.Step();
+        Assert.Equal("wall", Hit(Vector3.Zero));
+
+        block.transform.position = new Vector3(10, 0, 0); // two levels up
+        world.Step();
+        Assert.Null(Hit(Vector3.Zero));
+        Assert.Equal("wall", Hit(new Vector3(10, 0, 0)));
+
+        var other = new GameObject("other");
+        other.transform.position = new Vector3(-20, 0, 0);
+        wall.transform.SetParent(other.transform, false); // its local pose now counts from the new parent
+        world.Step();
+        Assert.Equal("wall", Hit(new Vector3(-20, 0, 0)));
+        other.transform.position = new Vector3(-30, 0, 0);
+        block.transform.position = Vector3.Zero;
+        world.Step();
+        Assert.Null(Hit(new Vector3(-20, 0, 0)));
+        Assert.Equal("wall", Hit(new Vector3(-30, 0, 0)));
+    }
+
+    private static string? Hit(Vector3 from) =>
+        Physics.Raycast(from, Vector3.UnitZ, out var hit, 10f) ? hit.collider.name : null;
+}
+
+public class GroundCastTests
+{
+    /// <summary>The casts under one body share a query; they must find exactly what a ray of their own finds.</summary>
+    [Fact]
+    public void Casts_under_a_body_hit_what_their_own_ray_hits()
+    {
+        using var world = new TestWorld(seed: 5);
+        var rng = new Random(5);
+        PhysicsKit.Ground();
+        for (int i = 0; i < 40; i++)
+            PhysicsKit.Box(new Vector3(rng.NextSingle() * 20f - 10f, rng.NextSingle() * 0.6f, rng.NextSingle() * 20f - 10f),
+                new Vector3(0.3f + rng.NextSingle(), 0.2f + rng.NextSingle() * 0.5f, 0.3f + rng.NextSingle()), layer: i % 3, trigger: i % 7 == 0);
+        var ramp = new GameObject("ramp");
+        ramp.AddComponent<MeshCollider>(m => m.SetMesh([new(-3, 0.2f, -3), new(3, 0.9f, -3), new(-3, 0.2f, 3)], [0, 2, 1]));
+        var other = PhysicsKit.DynamicBox(new Vector3(2f, 0.4f, 0f), new Vector3(1f, 0.8f, 1f));
+        var car = PhysicsKit.DynamicBox(new Vector3(0f, 1.2f, 0f), new Vector3(1.8f, 0.5f, 4f));
+        world.Step();
+        PhysicsWorld.Flush();
+
+        int hits = 0;
+        for (int step = 0; step < 30; step++)
+        {
+            world.Step();
+            var at = car.transform.position;
+            foreach (int mask in new[] { ~0, ~(1 << 1), 1 })
+                for (int k = 0; k < 6; k++)
+                {
+                    // Mostly under the body, now and then far off (the shared query's box must be left, not trusted).
+                    var from = at + new Vector3(rng.NextSingle() * 3f - 1.5f, 0.2f, rng.NextSingle() * 5f - 2.5f) + (k == 5 ? new Vector3(9f, 0f, 0f) : Vector3.Zero);
+                    var dir = Vector3.Normalize(new Vector3(rng.NextSingle() * 0.4f - 0.2f, -1f, rng.NextSingle() * 0.4f - 0.2f));
+                    bool a = PhysicsWorld.GroundCast(car, from, dir, out var ga, 2.5f, mask);
+                    bool b = PhysicsWorld.Raycast(from, dir, out var rb, 2.5f, mask, QueryTriggerInteraction.Ignore, car);
+                    Assert.Equal(b, a);
+                    if (!a) continue;
+                    hits++;
+                    Assert.Same(rb.collider, ga.collider);
+                    Assert.Equal(rb.distance, ga.distance, 4);
+                    Assert.Equal(rb.normal, ga.normal);
+                    Assert.NotSame(car.GetComponent<Collider>(), ga.collider);
+                }
+            car.position = at + new Vector3(0.3f, 0f, 0.2f);
+        }
+        Assert.True(hits > 200, $"only {hits} hits: the casts miss what they should test");
+        Assert.NotNull(other);
+    }
 }

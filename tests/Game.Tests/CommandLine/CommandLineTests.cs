@@ -47,6 +47,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--date", "2024-13-01")]
     [InlineData("--date", "10/03/2024")]
     [InlineData("--ads", "sometimes")]
+    [InlineData("--quality", "4")]
+    [InlineData("--quality", "high")]
+    [InlineData("--traffic", "41")]
+    [InlineData("--traffic", "-1")]
+    [InlineData("--traffic")]
     public void Bad_arguments_get_one_line_and_exit_code_2(params string[] args)
     {
         var (code, _, errors) = Run(["--headless", .. args]);
@@ -176,6 +181,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(500, Money("--new-game", "--give-money", "500"));
         Assert.Equal(750, Money("--give-money", "250"));
         Assert.Equal(0, Money("--new-game"));
+    }
+
+    [Fact]
+    public void Quality_given_for_a_run_sets_the_sun_shadows_and_is_not_stored()
+    {
+        (int level, LightShadows shadows, int resolution) RunAt(params string[] extra)
+        {
+            var (code, _, errors) = Run(["--headless", "--scene", "2", "--frames", "2", "--data-dir", dir, .. extra]);
+            Assert.True(code == 0, errors);
+            var sun = RenderSettings.activeSun!;
+            return (OutbreakCity.Game.Progress.QualityLevel.current, sun.shadows, sun.shadowResolution);
+        }
+        Assert.Equal((3, LightShadows.Soft, 2048), RunAt("--quality", "3"));
+        Assert.Equal((2, LightShadows.Soft, 1024), RunAt("--quality", "2"));
+        // The stored level (none yet: Low) holds again in the next run.
+        Assert.Equal((0, LightShadows.None), (RunAt().level, RunAt().shadows));
     }
 
     private sealed class Thrower : Component

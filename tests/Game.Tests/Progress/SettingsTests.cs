@@ -3,12 +3,13 @@ using OutbreakCity.Game.Interface;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Tests.Progress;
 
 public class SettingsTests
 {
-    private sealed record Scene(Settings settings, GameManager gm, CameraHandler cam, List<MeshRenderer> city);
+    private sealed record Scene(Settings settings, GameManager gm, CameraHandler cam, List<MeshRenderer> city, Light sun);
 
     private static Scene Build(TestWorld world)
     {
@@ -16,12 +17,13 @@ public class SettingsTests
         var renderers = Enumerable.Range(0, 3).Select(i => new GameObject("Block" + i, city.transform).AddComponent<MeshRenderer>()).ToList();
         var cam = new GameObject("Rig").AddComponent<CameraHandler>();
         cam.mainCamera = new GameObject("Main Camera").AddComponent<Camera>();
+        var sun = new GameObject("Sun").AddComponent<Light>(l => l.type = LightType.Directional);
         var hub = new GameObject("GameManager");
-        var settings = hub.AddComponent<Settings>(s => { s.city = city; s.camHandler = cam; s.cam = cam.mainCamera; });
+        var settings = hub.AddComponent<Settings>(s => { s.city = city; s.camHandler = cam; s.cam = cam.mainCamera; s.sun = sun; });
         var gm = hub.AddComponent<GameManager>();
         SettingsPanel.Build(settings, new GameObject("HUD").AddComponent<Canvas>().transform);
         world.Step();
-        return new Scene(settings, gm, cam, renderers);
+        return new Scene(settings, gm, cam, renderers, sun);
     }
 
     private static float Db(string group) => AudioMixer.main.GetFloat(group, out float v) ? v : float.NaN;
@@ -33,11 +35,24 @@ public class SettingsTests
         var s = Build(world);
         Assert.Equal(0, QualityLevel.current);
         Assert.All(s.city, r => Assert.False(r.castShadows));
+        Assert.Equal(LightShadows.None, s.sun.shadows);
         Assert.Equal(QualityLevel.Table[0].drawDistance, s.cam.mainCamera!.farClipPlane);
         Assert.Equal(20, s.gm.maxZombie);
         Assert.Equal((-5f, -5f, -5f), (Db("SFX"), Db("UI"), Db("Music")));
         Assert.Equal(0.023f, s.cam.rotateSpeed);
         Assert.Equal((0, 20f, -5f, 0.023f), (s.settings.graph!.value, s.settings.humTraf!.value, s.settings.music!.value, s.settings.sens!.value));
+    }
+
+    [Theory]
+    [InlineData(400f, 400f)]
+    [InlineData(99999f, Settings.MaxRender)]   // a stored value past the slider is brought within it
+    public void The_render_distance_chosen_in_an_earlier_run_is_applied_at_the_next_start(float stored, float applied)
+    {
+        using var world = new TestWorld();
+        SaveKeys.Rend.Set(stored);
+        var s = Build(world);
+        Assert.Equal(applied, s.cam.mainCamera!.layerCullDistances[Layers.World]);
+        Assert.Equal(applied, s.settings.rend!.value);
     }
 
     [Fact]
@@ -102,6 +117,9 @@ public class SettingsTests
         Assert.False(s.settings.isOpen);
         Assert.Equal((2, 12), (QualityLevel.current, s.gm.maxZombie));
         Assert.All(s.city, r => Assert.True(r.castShadows));
+        // The sun's shadows follow the level: on, at the level's sharpness and reach.
+        Assert.NotEqual(LightShadows.None, s.sun.shadows);
+        Assert.Equal((QualityLevel.Table[2].shadowResolution, QualityLevel.Table[2].shadowDistance), (s.sun.shadowResolution, s.sun.shadowDistance));
         Assert.Equal((2, 12), (PreferenceStore.GetInt("Graph"), PreferenceStore.GetInt("TrP")));
         Assert.Equal(1f, GameTime.timeScale);
     }

@@ -3,6 +3,7 @@ using OutbreakCity.Engine;
 using OutbreakCity.Game.Tests.Player;
 using OutbreakCity.Game.Vehicles;
 using OutbreakCity.Game.Common;
+using OutbreakCity.Game.Session;
 
 namespace OutbreakCity.Game.Tests.Vehicles;
 
@@ -101,6 +102,37 @@ public class AIVehicleTests
         world.Step();
         Assert.False(car.gameObject);
         Assert.Equal(0, GameLoop.exceptionCount);
+    }
+
+    [Fact]
+    public void A_wreck_is_told_once_and_takes_the_get_in_button_only_with_the_players_own_vehicle()
+    {
+        using var world = new TestWorld();
+        TestCharacter.Ground();
+        VehicleFixture.Hub();
+        var wrecked = new List<VehicleWrecked>();
+        GameSession.current.facts.Subscribe<VehicleWrecked>(wrecked.Add);
+        var hud = GameSession.current.hud;
+        var far = Car(new Vector3(60f, 0f, 0f));
+        far.traffic = true;
+        var mine = Car(Vector3.Zero);
+        VehicleFixture.Seat(mine.GetComponent<CarComponents>()!.sitPoint[0], player: true);
+        world.Step();
+
+        hud.OfferGetIn(true);
+        far.HitVehicle(500f, null, true);
+        far.HitVehicle(500f, null, true); // hit again while it blows up
+        far.DestroyVehicle(true);
+        Assert.True(hud.getInOffered, "a wreck down the street leaves the player's button alone");
+        var fact = Assert.Single(wrecked);
+        Assert.True(fact.traffic && fact.byPlayer);
+        Assert.Equal(far.destrBody, fact.wreck);
+        Assert.Equal(1, TrafficStats.wrecks);
+
+        mine.HitVehicle(500f, null, false);
+        Assert.False(hud.getInOffered);
+        Assert.Equal(2, wrecked.Count);
+        Assert.Equal(1, TrafficStats.wrecks);
     }
 
     [Fact]

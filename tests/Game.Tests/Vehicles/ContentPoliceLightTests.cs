@@ -88,4 +88,26 @@ public class ContentPoliceLightTests
         Color blue = flasher.blue, red = flasher.red;
         Assert.Equal([blue, red, blue, red, blue], seen);
     }
+
+    [Fact]
+    public void The_lights_key_switches_the_bar_of_the_police_car_the_player_drives()
+    {
+        using var world = new TestWorld();
+        var f = new DriveFixture();
+        var car = VehicleTemplates.Create("police", new Vector3(20f, 0.5f, 0f), Quaternion.Identity)!;
+        world.Step(2);
+        Assert.True(f.drive.TryFastIn(Game.Common.Vehicle.Car, car));
+        var bar = car.GetComponent<CarComponents>()!.polLights!;
+        world.Step();
+        Input.ApplyScripted("Lights", 1f);
+        world.Step();
+        Input.ApplyScripted("Lights", 0f);
+        world.Step(5);
+        Assert.True(bar.work);
+        Input.ApplyScripted("Lights", 1f);
+        world.Step();
+        Input.ApplyScripted("Lights", 0f);
+        world.Step();
+        Assert.False(bar.work);
+    }
 }

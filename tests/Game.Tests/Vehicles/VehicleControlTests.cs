@@ -168,17 +168,20 @@ public class VehicleControlTests
         Assert.Equal(0f, car.wheels[2].collider!.steerAngle);
     }
 
-    [Fact]
-    public void TrafficSteeringIsTakenAsTheDriverGivesIt()
+    [Theory]
+    [InlineData(2.5f, 25f)] // the driver's steering is kept to one full lock
+    [InlineData(-2.5f, -25f)]
+    [InlineData(0.5f, 12.5f)]
+    public void TrafficSteeringIsTakenAsTheDriverGivesItUpToFullLock(float aiSteer, float expected)
     {
         using var world = new TestWorld();
         var (car, body) = Rig();
         var ai = car.GetComponent<AIVehicle>()!;
         ai.vehicleStatus = VehicleStatus.AI;
-        ai.AISteer = 2.5f;
+        ai.AISteer = aiSteer;
         world.RunSeconds(1f);
         HoldSpeed(world, body, 10f, 5);
-        Assert.Equal(62.5f, car.wheels[0].collider!.steerAngle, 0.3f);
+        Assert.Equal(expected, car.wheels[0].collider!.steerAngle, 0.3f);
     }
 
     [Theory]

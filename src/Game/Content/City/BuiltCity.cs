@@ -21,6 +21,9 @@ public sealed class BuiltCity
     public readonly Dictionary<string, CityMarker> places = new();
     public readonly List<MeshRenderer> renderers = new();
     public int colliderCount;
+    /// <summary>The windows' shared materials (dark and lit at night), the street lamp heads' and the pools of light under the lamps.</summary>
+    public Material? windowMaterial, litWindowMaterial, lampMaterial, poolMaterial;
+    public readonly List<MeshRenderer> lampPools = new();
 
     public CityMarker? Place(string name) => places.GetValueOrDefault(name);
 }

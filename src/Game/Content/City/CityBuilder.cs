@@ -26,6 +26,9 @@ public static partial class CityBuilder
     /// <summary>The deep water volume's layer: kept out of world-geometry queries.</summary>
     public const int WaterLayer = 4;
     public const float LampCullDistance = 200f;
+    /// <summary>Street lamp heads glow at night and read from afar; the pools of light under them only near.</summary>
+    public const float LampHeadDistance = 400f;
+    public const float LampPoolSize = 9f;
 
     private static readonly Color Asphalt = Color.FromHex(0x4A4D52), Marking = Color.FromHex(0xEDEDE6), CentreLine = Color.FromHex(0xE8C33A);
     private static readonly Color Pavement = Color.FromHex(0xB9B7AF), Kerb = Color.FromHex(0x9C9A93), Courtyard = Color.FromHex(0xA9A69C);
@@ -69,6 +72,12 @@ public static partial class CityBuilder
 
         var material = new Material(Color.white, "City");
         var windows = new Material(Color.white, "Windows") { blend = BlendMode.Transparent, mainTexture = WindowTile() };
+        built.windowMaterial = windows;
+        built.litWindowMaterial = windows.Clone();
+        built.litWindowMaterial.name = "Windows lit";
+        // Lamp heads have a material of their own so the night can make them glow; the pools are added light.
+        built.lampMaterial = new Material(Color.white, "Street lamps");
+        built.poolMaterial = new Material(Color.black, "Lamp light") { blend = BlendMode.Additive, unlit = true, mainTexture = PoolTexture() };
         var chunkRoot = new GameObject("Chunks", root.transform);
         chunks.Build(chunkRoot.transform, material, windows, built);
         details.Build(chunkRoot.transform, material, windows, built);
@@ -112,7 +121,7 @@ public static partial class CityBuilder
     private sealed class Chunk
     {
         private readonly string name;
-        public readonly MeshBuilder mesh, windows, detail;
+        public readonly MeshBuilder mesh, windows, windowsLit, detail, lamps, pools;
         public readonly List<(Vector3 center, Vector3 size)> roads = new(), ground = new(), solids = new();
         /// <summary>Ground other than the roads and pavements, by its kind: grass, dirt, asphalt lots.</summary>
         public readonly Dictionary<string, List<(Vector3 center, Vector3 size)>> surfaces = new();
@@ -129,25 +138,34 @@ public static partial class CityBuilder
             this.name = name;
             mesh = new MeshBuilder(name);
             windows = new MeshBuilder(name + "-Windows");
+            windowsLit = new MeshBuilder(name + "-WindowsLit");
             detail = new MeshBuilder(name + "-Detail");
+            lamps = new MeshBuilder(name + "-Lamps");
+            pools = new MeshBuilder(name + "-LampLight");
         }
 
         public void Build(Transform parent, Material material, Material windowMaterial, BuiltCity built)
         {
-            if (mesh.isEmpty && windows.isEmpty && detail.isEmpty && roads.Count == 0 && ground.Count == 0 && solids.Count == 0 && surfaces.Count == 0) return;
+            if (mesh.isEmpty && windows.isEmpty && windowsLit.isEmpty && detail.isEmpty && lamps.isEmpty && roads.Count == 0 && ground.Count == 0 && solids.Count == 0 && surfaces.Count == 0) return;
             var go = new GameObject(name, parent);
             int part = 0;
-            void Renderers(MeshBuilder b, Material m, float cull)
+            void Renderers(MeshBuilder b, Material m, float cull, List<MeshRenderer>? into = null, bool shadows = true)
             {
                 foreach (var mesh in b.ToMeshes())
                 {
                     var child = new GameObject($"Mesh-{part++}", go.transform);
-                    built.renderers.Add(child.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = m; r.cullDistance = cull; }));
+                    var r = child.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = m; r.cullDistance = cull; r.castShadows = shadows; });
+                    (into ?? built.renderers).Add(r);
+                    // Kept apart (the pools of light) are off until the night turns them on.
+                    if (into is not null) r.enabled = false;
                 }
             }
             Renderers(mesh, material, 0f);
             Renderers(windows, windowMaterial, WindowDistance);
+            Renderers(windowsLit, built.litWindowMaterial ?? windowMaterial, WindowDistance);
             Renderers(detail, material, DetailDistance);
+            if (built.lampMaterial is { } lampMaterial) Renderers(lamps, lampMaterial, LampHeadDistance);
+            if (built.poolMaterial is { } poolMaterial) Renderers(pools, poolMaterial, DetailDistance, built.lampPools, shadows: false);
             Colliders(go.transform, "Roads", GroundKinds.Street, roads, built);
             Colliders(go.transform, "Ground", GroundKinds.Pavement, ground, built);
             foreach (var (kind, boxes) in surfaces) Colliders(go.transform, "Ground-" + kind, kind, boxes, built);
@@ -318,6 +336,23 @@ public static partial class CityBuilder
     /// <summary>Where a uv samples solid glass: the middle of the tile.</summary>
     private const float TileGlass = 0.5f;
 
+    /// <summary>A soft round spot, bright in the middle and gone at the rim: the light a lamp throws on the ground.</summary>
+    private static Texture PoolTexture()
+    {
+        const int size = 32;
+        var t = new Texture(size, size) { mipmaps = true };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float k = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                k *= k;
+                t.SetPixel(x, y, new Color(k, k, k, 1f));
+            }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>One bay of one floor, repeated over a facade: bands, columns and grids all come from it.</summary>
     private static Texture WindowTile()
     {
@@ -331,6 +366,17 @@ public static partial class CityBuilder
             }
         t.Apply();
         return t;
+    }
+
+    /// <summary>Whether a building's lights are on at night: the same buildings every time for a seed.</summary>
+    private static bool LitAtNight(CityBuilding b)
+    {
+        int x = (int)MathF.Floor(b.footprint.minX), z = (int)MathF.Floor(b.footprint.minZ);
+        uint h = unchecked((uint)x * 73856093u ^ (uint)z * 19349663u);
+        h ^= h >> 13;
+        h = unchecked(h * 0x5bd1e995u);
+        h ^= h >> 15;
+        return h % 3 == 0;
     }
 
     private static void AddBuilding(CityBuilding b, Chunk c)
@@ -352,7 +398,8 @@ public static partial class CityBuilder
         const float floorH = 3.5f, off = 0.05f;
         int floors = Math.Max(1, (int)(h / floorH));
         int firstFloor = b.shopFront ? 1 : 0;
-        var w = c.windows;
+        // About a third of the buildings have their lights on at night: their windows have a material of their own.
+        var w = LitAtNight(b) ? c.windowsLit : c.windows;
         for (int face = 0; face < 4; face++)
         {
             if ((b.streetFaces & (1 << face)) == 0) continue; // walls against neighbours and courtyards stay plain
@@ -427,7 +474,10 @@ public static partial class CityBuilder
         {
             case PropKind.StreetLamp:
                 m.AddBox(Part(new(0, 3.5f, 0), new(0.25f, 7f, 0.25f)) * at, Metal, bottom: false);
-                m.AddBox(Part(new(0, 6.9f, 1.1f), new(0.5f, 0.25f, 2.4f)) * at, LampGlow, bottom: true);
+                near.lamps.AddBox(Part(new(0, 6.9f, 1.1f), new(0.5f, 0.25f, 2.4f)) * at, LampGlow, bottom: true);
+                var under = Vector3.Transform(new Vector3(0f, 0f, 1.6f), at);
+                float r = LampPoolSize * 0.5f;
+                near.pools.AddFlatRect(under.X - r, under.Z - r, under.X + r, under.Z + r, p.position.Y + 0.04f, Color.white);
                 break;
             case PropKind.Tree:
                 m.AddCylinder(Part(new(0, 1.4f, 0), new(0.5f, 2.8f, 0.5f)) * at, 4, Trunk, caps: false);
@@ -448,7 +498,8 @@ public static partial class CityBuilder
                 m.AddBox(Part(new(0, 0.55f, 0), new(0.55f, 0.15f, 0.15f)) * at, Color.FromHex(0xC0302A));
                 break;
             case PropKind.Container:
-                m.AddBox(Part(new(0, 1.3f, 0), new(2.44f, 2.58f, 6.1f)) * at, Containers[p.variant % Containers.Length], bottom: false);
+                // As tall as the stacking step, so stacked boxes meet flush: no sliver between them to flicker.
+                m.AddBox(Part(new(0, 1.3f, 0), new(2.44f, 2.6f, 6.1f)) * at, Containers[p.variant % Containers.Length], bottom: false);
                 break;
             case PropKind.Crane:
             {

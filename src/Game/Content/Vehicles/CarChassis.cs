@@ -77,7 +77,20 @@ public static class CarChassis
         // The tyre lies on its side so that the model's x axis is the axle.
         var mesh = new GameObject("Tyre", wheel.transform);
         mesh.transform.localRotation = Quat.Euler(0f, 0f, 90f);
-        mesh.AddComponent<MeshRenderer>(r => { r.mesh = MeshBuilder.Cylinder(radius, radius * 0.6f, 12, Color.white, "Tyre"); r.material = tyre; });
+        // One tyre mesh per size for every car (traffic makes and recycles many); past the fog's reach a tyre is not drawn.
+        mesh.AddComponent<MeshRenderer>(r => { r.mesh = TyreMesh(radius); r.material = tyre; r.cullDistance = TyreCullDistance; });
         return wheel.transform;
+    }
+
+    public const float TyreCullDistance = 160f;
+    private static readonly Dictionary<float, Mesh> tyres = new();
+
+    private static Mesh TyreMesh(float radius)
+    {
+        lock (tyres)
+        {
+            if (!tyres.TryGetValue(radius, out var m)) tyres[radius] = m = MeshBuilder.Cylinder(radius, radius * 0.6f, 12, Color.white, "Tyre");
+            return m;
+        }
     }
 }

@@ -32,7 +32,7 @@ public sealed class CarDesign
         new(0.2f, 0.4f, 0.25f), new(0.85f, 0.83f, 0.78f), new(0.35f, 0.3f, 0.28f),
     ];
 
-    /// <summary>The designs by kind; the traffic car takes a paint from <see cref="TrafficPaints"/> per car.</summary>
+    /// <summary>The designs by kind; the traffic hatch, sedan and van take a paint from <see cref="TrafficPaints"/> per car.</summary>
     public static readonly IReadOnlyDictionary<string, CarDesign> All = Build();
 
     private static Dictionary<string, CarDesign> Build()
@@ -109,6 +109,22 @@ public sealed class CarDesign
                 kind = "traffic", objectName = "TrafficCar(Clone)", shape = CarShape.Hatch, paint = TrafficPaints[0],
                 plan = Plan("TrafficCar", 1100f, new(1.75f, 1.45f, 3.9f), 2.5f, 1.5f, 0.33f, s => { s.carPower = 100f; s.LimitForwardSpeed = 170f; s.stiffness = 1.7f; }),
                 health = 800f, engineHz = 48f, hornHz = 450f,
+            },
+            new()
+            {
+                kind = "sedan", objectName = "TrafficSedan(Clone)", shape = CarShape.Sedan, paint = TrafficPaints[1],
+                plan = Plan("TrafficSedan", 1300f, new(1.85f, 1.35f, 4.5f), 2.7f, 1.56f, 0.36f, s => { s.carPower = 110f; s.LimitForwardSpeed = 190f; }),
+                health = 1000f, engineHz = 43f, hornHz = 410f,
+            },
+            new()
+            {
+                kind = "van", objectName = "TrafficVan(Clone)", shape = CarShape.Van, paint = TrafficPaints[4],
+                plan = Plan("TrafficVan", 2200f, new(1.95f, 2.1f, 4.9f), 3f, 1.7f, 0.38f, s =>
+                {
+                    s.carPower = 150f; s.springs = 36000f; s.dampers = 2700f; s.LimitForwardSpeed = 160f;
+                    s.shiftCentre = new(0f, -1f, 0f);
+                }),
+                health = 1300f, engineHz = 37f, hornHz = 320f,
             },
             new()
             {

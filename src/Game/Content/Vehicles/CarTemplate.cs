@@ -8,7 +8,7 @@ namespace OutbreakCity.Game.Content.Vehicles;
 /// exits and boarding points, the door-handle triggers and colliders, lights, steering wheel, sounds,
 /// camera views, the hidden wreck and damage smoke, and the police light bar where the design has one.
 /// </summary>
-public static class CarTemplate
+public static partial class CarTemplate
 {
     public const string HandleTriggerTag = "HandleTrigger", LeftHandleTag = "LeftHandle", RightHandleTag = "RightHandle";
 

@@ -76,7 +76,8 @@ internal static class VehicleKit
             s.maxDistance = 80f;
             s.volume = 0.6f;
             s.outputAudioMixerGroup = AudioMixer.main.FindGroup("SFX");
-            s.clip = firingHz == 45f ? engine ??= SoundRecipes.EngineLoop() : SoundRecipes.EngineLoop(firingHz);
+            // Made once per pitch: synthesising it for every new motorbike cost a frame each.
+            s.clip = firingHz == 45f ? engine ??= SoundRecipes.EngineLoop() : VehicleSounds.Engine(firingHz);
         });
     }
 

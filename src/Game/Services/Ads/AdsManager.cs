@@ -8,7 +8,7 @@ namespace OutbreakCity.Game.Services;
 /// watched to the end. Both networks are local stand-ins showing the game's own house advertisement;
 /// nothing goes over the network. Every caller skips its advertising step when there is no manager.
 /// </summary>
-public sealed partial class AdsManager : Component, IEngineAdsListener
+public sealed partial class AdsManager : Component, IEngineAdsListener, IAdvertising
 {
     public static AdsManager? Instance { get; private set; }
 
@@ -73,6 +73,7 @@ public sealed partial class AdsManager : Component, IEngineAdsListener
             return;
         }
         Instance = this;
+        Advertising.manager = this;
         DontDestroyOnLoad(gameObject);
         RunReport.AddSection("ads", () => new { shown, rewarded, failed });
     }
@@ -102,7 +103,9 @@ public sealed partial class AdsManager : Component, IEngineAdsListener
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        Instance = null;
+        if (Advertising.manager == this) Advertising.manager = null;
     }
 
     /// <summary>The answers change for the rest of the run (--ads, or a test).</summary>

@@ -16,10 +16,11 @@ public class SavedProgressTests
         { "NOAD", SaveType.Int, 0 }, { "Cloth", SaveType.Int, 0 }, { "Cloth1", SaveType.Int, 0 },
         { "Cloth2", SaveType.Int, 0 }, { "Car", SaveType.Int, 0 }, { "Day", SaveType.Int, 1 },
         { "LastGiftDate", SaveType.String, "" }, { "Kills", SaveType.Int, 0 }, { "KillsSes", SaveType.Int, 0 },
-        { "DistTravel", SaveType.Float, 0f }, { "WeapBtn", SaveType.Int, 0 }, { "MapBtn", SaveType.Int, 0 },
+        { "DistTravel", SaveType.Float, 0f }, { "Rend", SaveType.Float, 0f }, { "Gearbox", SaveType.Int, 0 }, { "WeapBtn", SaveType.Int, 0 }, { "MapBtn", SaveType.Int, 0 },
         { "Mus", SaveType.Int, 0 }, { "PP", SaveType.Int, 0 }, { "GDPR", SaveType.Int, 0 },
-        { "Graph", SaveType.Int, 0 }, { "TrP", SaveType.Int, 20 }, { "SFX", SaveType.Float, -5f },
+        { "Graph", SaveType.Int, 0 }, { "TrP", SaveType.Int, 20 }, { "TrV", SaveType.Int, 20 }, { "SFX", SaveType.Float, -5f },
         { "Music", SaveType.Float, -5f }, { "Sens", SaveType.Float, 0.023f },
+        { "Keys", SaveType.String, "" }, { "WinW", SaveType.Int, 0 }, { "WinH", SaveType.Int, 0 }, { "WinFull", SaveType.Int, 0 },
         { "M_healthMax", SaveType.Int, 100 }, { "M_health", SaveType.Int, 100 }, { "M_armor", SaveType.Int, 0 },
         { "M_stamina", SaveType.Float, 1f }, { "M_money", SaveType.Int, 0 },
     };

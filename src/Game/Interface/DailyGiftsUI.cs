@@ -67,6 +67,7 @@ public static class DailyGiftsUI
         var keys = RectTransform.Create("Keys", panel.transform).Place(new Vector2(1f, 0f), new Vector2(-16f, 26f), new Vector2(220f, 30f), new Vector2(1f, 0f));
         Label(keys.transform, "Text", 16, TextAnchor.MiddleRight, new Color(0.7f, 0.72f, 0.76f), "Enter / pad A  take");
         panel.gameObject.SetActive(false);
+        root.AddComponent<JoinBackStack>(j => { j.panel = "gifts"; j.isOpen = () => gifts && gifts.isOpen; j.close = () => gifts.Later(); j.joined = () => gifts.backByStack = true; });
         return gifts;
     }
 }

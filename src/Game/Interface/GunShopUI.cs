@@ -70,6 +70,8 @@ public static class GunShopUI
             Footer(s, panel.transform);
         });
         panel.gameObject.SetActive(false);
+        // Where the screen has a back stack, Escape closes the shop through it (and never also opens the pause menu).
+        root.AddComponent<JoinBackStack>(j => { j.panel = "shop"; j.isOpen = () => shop && shop.isOpen; j.close = () => shop.Close(); j.joined = () => shop.backByStack = true; });
         return shop;
     }
 

@@ -19,6 +19,7 @@ public sealed class HouseAdUI : Component
     public Text? countdown, smallPrint, closeCaption;
     public Button? close;
     private int shownLeft = -1;
+    private BackStack? stack;
     private bool shownCanClose, cursorWasLocked, freed;
 
     /// <summary>The screen, on a canvas of its own under the manager, so it goes wherever the manager goes.</summary>
@@ -64,6 +65,12 @@ public sealed class HouseAdUI : Component
     {
         if (ads is null || screen is null) return;
         var ad = ads.screen;
+        // Each screen has its own back stack: while an advertisement shows, Escape is its, never the pause menu's.
+        if (BackStack.inst is { } s && s != stack)
+        {
+            stack = s;
+            s.Watch("advertisement", () => ad.showing, ad.Close);
+        }
         if (ad.showing != screen.activeSelf)
         {
             screen.SetActive(ad.showing);

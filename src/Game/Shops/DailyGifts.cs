@@ -35,6 +35,8 @@ public sealed class DailyGifts : Component
     private bool cursorWasLocked, unlocked, heldLastFrame;
 
     public bool isOpen => panelGifts is { activeSelf: true };
+    /// <summary>Escape is the screen's back stack's to give; the panel then leaves it alone.</summary>
+    public bool backByStack;
 
     /// <summary>The day of the cycle due next, read from the store and kept on the cards there are (1 to <paramref name="days"/>).</summary>
     public static int DueDay(int days) => Math.Clamp(SaveKeys.Day.GetOr(1), 1, Math.Max(1, days));
@@ -136,6 +138,6 @@ public sealed class DailyGifts : Component
         heldLastFrame = held;
         if (!isOpen || skip) return;
         if (Input.GetButtonDown("Submit")) GiftBtn();
-        else if (Input.GetButtonDown("Cancel")) Later();
+        else if (!backByStack && Input.GetButtonDown("Cancel")) Later();
     }
 }

@@ -71,6 +71,8 @@ public abstract partial class ShopPanel : Component
     private bool cursorWasLocked;
 
     public bool isOpen => gunShop is { activeSelf: true };
+    /// <summary>Escape is the screen's back stack's to give (it closes whatever is on top); the shop then leaves it alone.</summary>
+    public bool backByStack;
     /// <summary>Purchases completed and game money spent since the panel was made.</summary>
     public int purchases { get; private set; }
 
@@ -307,7 +309,7 @@ public abstract partial class ShopPanel : Component
     {
         // The video of the free-money button plays over the shop and takes the keys meanwhile.
         if (!isOpen || AdsManager.Instance is { isShowing: true }) return;
-        if (Input.GetButtonDown("Cancel")) { Close(); return; }
+        if (!backByStack && Input.GetButtonDown("Cancel")) { Close(); return; }
         if (Input.GetButtonDown("Vertical")) StepItem(Input.GetAxisRaw("Vertical") > 0f ? -1 : 1);
         if (Input.GetButtonDown("Horizontal")) StepCategory(Input.GetAxisRaw("Horizontal") > 0f ? 1 : -1);
         if (Input.GetPadButtonDown(PadButton.RightBumper)) StepCategory(1);

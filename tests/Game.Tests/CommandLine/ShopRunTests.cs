@@ -60,6 +60,22 @@ public sealed class ShopRunTests : IDisposable
     }
 
     [Fact]
+    public void Escape_closes_the_shop_then_the_gifts_and_only_then_pauses()
+    {
+        string? Top(int escapes)
+        {
+            var script = "2.4 Use 1\n2.5 Use 0\n";
+            for (int i = 0; i < escapes; i++) script += $"{3 + i * 0.5} Key:Escape 1\n{3.1 + i * 0.5} Key:Escape 0\n";
+            var flow = Play(script, "--seconds", "5").GetProperty("flow");
+            return flow.GetProperty("menu").GetString();
+        }
+        Assert.Equal("shop", Top(0));
+        Assert.Equal("gifts", Top(1));
+        Assert.Null(Top(2));
+        Assert.Equal("pause", Top(3));
+    }
+
+    [Fact]
     public void With_the_stand_ins_empty_or_offline_no_video_is_offered()
     {
         var r = Play("2.4 Use 1\n2.5 Use 0\n3.5 MousePosX 1100\n3.5 MousePosY 640\n3.6 Mouse:0 1\n3.7 Mouse:0 0\n", "--ads", "empty", "--seconds", "5");

@@ -250,6 +250,6 @@ public sealed partial class PlayerManager
         var markers = GameSession.current.Get<IMapMarkers>();
         markers?.RemoveAll();
         if (baseTr is { } home) markers?.AddObject(home.gameObject, MapMarks.Base);
-        // The daily gifts hook in here once they exist.
+        GameSession.current.Get<IGiftCheck>()?.Init();
     }
 }

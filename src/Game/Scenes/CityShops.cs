@@ -8,13 +8,10 @@ using OutbreakCity.Game.World;
 namespace OutbreakCity.Game.Scenes;
 
 /// <summary>
-/// What the city adds for spending and being given money, and for its street life: the gun shop at its door, the daily gifts shortly after the start, the props vehicles knock over and the sky traffic.
+/// What the city adds for spending and being given money, and for its street life: the gun shop at its door, the daily gifts, the props vehicles knock over and the sky traffic.
 /// </summary>
 public static class CityShops
 {
-    /// <summary>Real seconds after the start before the daily gifts show, so they open on a settled screen.</summary>
-    public const float GiftsAfter = 1.5f;
-
     public static void Build(CityLayout layout, BuiltCity? built, StartOptions options, GameManager hub)
     {
         ShopTally.Attach();
@@ -29,12 +26,11 @@ public static class CityShops
                 GunShopUI.DoorPrompt(door);
             }
         });
+        // The gifts show when the player's progress is set up (and again after a mission), once the opening drive is over.
         SceneManager.BuildPart("daily gifts", () =>
         {
             var gifts = DailyGiftsUI.Build(null);
             if (options.date is { } date) gifts.today = () => date;
-            // The free camera looks at the city, not at panels.
-            if (!options.fly) gifts.StartRoutine(ShowLater(gifts));
         });
         if (built is not null)
             SceneManager.BuildPart("street props", () =>
@@ -43,11 +39,5 @@ public static class CityShops
                 props.Add(built.standingProps);
             });
         SceneManager.BuildPart("sky traffic", () => SkyTraffic.Build(layout, null));
-    }
-
-    private static System.Collections.IEnumerator ShowLater(DailyGifts gifts)
-    {
-        yield return new WaitForSecondsRealtime(GiftsAfter);
-        gifts.Init();
     }
 }

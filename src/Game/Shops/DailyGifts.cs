@@ -19,7 +19,7 @@ public enum GiftState { Due, Taken, ToCome }
 /// A money gift once per calendar day, in a cycle of five days. A missed day does not restart the cycle:
 /// the next gift taken is simply the next day of it. "Today" is the run's calendar day (--date sets it).
 /// </summary>
-public sealed class DailyGifts : Component
+public sealed class DailyGifts : Component, IGiftCheck
 {
     public static readonly int[] DefaultMoney = [100, 200, 300, 500, 1000];
 
@@ -33,6 +33,21 @@ public sealed class DailyGifts : Component
     public Action<int>? pay;
 
     private bool cursorWasLocked, unlocked, heldLastFrame;
+    // The opening drive has the screen (and Enter skips it): the panel waits for it to end.
+    private bool introPlaying, showWhenFree;
+
+    protected override void Awake()
+    {
+        var session = GameSession.current;
+        session.Set<IGiftCheck>(this);
+        session.facts.Subscribe<IntroStarted>(_ => introPlaying = true, this);
+        session.facts.Subscribe<IntroHandedOver>(_ => introPlaying = false, this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameSession.current.Get<IGiftCheck>() == this) GameSession.current.Set<IGiftCheck>(null);
+    }
 
     public bool isOpen => panelGifts is { activeSelf: true };
     /// <summary>Escape is the screen's back stack's to give; the panel then leaves it alone.</summary>
@@ -114,6 +129,8 @@ public sealed class DailyGifts : Component
 
     private void Show(bool shown)
     {
+        showWhenFree = shown && introPlaying;
+        if (showWhenFree) return;
         panelGifts?.SetActive(shown);
         // The pointer is needed to take the gift; mouse look gets it back when the panel goes.
         if (shown && !unlocked)
@@ -131,6 +148,9 @@ public sealed class DailyGifts : Component
 
     protected override void Update()
     {
+        if (showWhenFree && !introPlaying) Show(true);
+        // The pointer stays free while the panel is up (mouse look takes it back when the panel goes).
+        if (isOpen && Input.cursorLocked) Input.cursorLocked = false;
         // A screen that stops the game (the shop, an advertisement, the pause menu) is over the panel and has the keys,
         // including the one that closed it.
         bool held = PauseService.isPaused;

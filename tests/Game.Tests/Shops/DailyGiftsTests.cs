@@ -87,4 +87,22 @@ public class DailyGiftsTests
         Assert.Equal(DailyGifts.DefaultMoney[0], pm.money);
         Assert.Equal(DailyGifts.DefaultMoney[0], SaveKeys.Money.Get());
     }
+
+    [Fact]
+    public void The_panel_waits_for_the_opening_drive_to_end_and_keeps_the_pointer_free_while_it_is_up()
+    {
+        using var world = new TestWorld();
+        var gifts = Gifts(new DateTime(2030, 1, 1), new List<int>());
+        world.Step();
+        var facts = GameSession.current.facts;
+        facts.Publish(new IntroStarted(new GameObject("Intro car")));
+        GameSession.current.Get<IGiftCheck>()!.Init();
+        world.Step(3);
+        Assert.False(gifts.isOpen);
+        facts.Publish(new IntroHandedOver(null, true));
+        Input.cursorLocked = true;
+        world.Step();
+        Assert.True(gifts.isOpen);
+        Assert.False(Input.cursorLocked);
+    }
 }

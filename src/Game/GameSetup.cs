@@ -64,5 +64,6 @@ public static class GameSetup
         // The advertising stand-ins outlive every scene: however the game starts, they are there for it.
         AdsSetup.Ensure(start);
         SceneManager.LoadSceneNow(FirstSceneOf(options, start));
+        if (start.botSeconds is float seconds) Bot.GameBot.Begin(options.seed, seconds);
     }
 }

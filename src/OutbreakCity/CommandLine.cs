@@ -4,6 +4,7 @@ using OutbreakCity.Game.World;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Scenes;
+using OutbreakCity.Game.City;
 using OutbreakCity.Game.Services;
 using OutbreakCity.Game.Scenes.Showcase;
 using OutbreakCity.Game.Session;
@@ -46,9 +47,13 @@ public static class CommandLine
         w.WriteLine("                         '<seconds> Screenshot FILE' writes a PNG of that frame (window runs)");
         w.WriteLine("  --screenshot FILE      write a PNG of the last frame (window only)");
         w.WriteLine("  --report FILE          write a JSON summary of the run at the end");
+        w.WriteLine("  --bot SECONDS          a bot plays the game for that long (seeded by --seed; headless on the simulated clock,");
+        w.WriteLine("                         in the window at real speed) and the report lists what it did and any broken guard;");
+        w.WriteLine("                         without --data-dir it plays in a folder of its own, never in your saves;");
+        w.WriteLine("                         a --play script beside it may only hold Screenshot lines");
         w.WriteLine("  --data-dir DIR         where preferences and saves live (also OUTBREAK_DATA_DIR)");
         w.WriteLine("  --spawn-at NAME        start the player at a place: " + string.Join(", ", SpawnPoints.Names));
-        w.WriteLine("  --spawn X Y Z          start the player at a point");
+        w.WriteLine("  --spawn X Y Z          start the player at a point inside the city");
         w.WriteLine("  --give-weapon ID       start with weapon ID in hand: " + string.Join(", ", WeaponCatalog.Ids.Where(i => i != 0).Select(i => $"{i} {WeaponCatalog.Create(i).name}")));
         w.WriteLine("  --map FILE             write the top-down map of the seed's city (2 units a pixel) as a PNG, and stop");
         w.WriteLine("  --new-game             start from a new game (the saved progress is reset)");
@@ -80,7 +85,8 @@ public static class CommandLine
         w.WriteLine("  MouseX/MouseY move the mouse by that many pixels each frame, MousePosX/MousePosY put it at a pixel,");
         w.WriteLine("  Wheel scrolls that many notches each frame; every value holds until the next line for its name.");
         w.WriteLine();
-        w.WriteLine("Exit codes: 0 done, 2 bad arguments, 3 the run caught an error (see the log).");
+        w.WriteLine("Exit codes (when several apply, the smallest above 0):");
+        foreach (var (code, meaning) in ExitCode.All) w.WriteLine($"  {code}  {meaning}");
         return w.ToString();
     }
 
@@ -149,10 +155,17 @@ public static class CommandLine
                     options.seconds = secs;
                     break;
                 case "--play": if ((options.playFile = Value()) is null) return "--play needs a file"; break;
-                case "--screenshot": if ((options.screenshot = Value()) is null) return "--screenshot needs a file"; break;
-                case "--report": if ((options.report = Value()) is null) return "--report needs a file"; break;
-                case "--map": if ((start.mapFile = Value()) is null) return "--map needs a file"; break;
-                case "--data-dir": if ((options.dataDir = Value()) is null) return "--data-dir needs a folder"; break;
+                case "--screenshot": if (OutputPath(a, Value(), out options.screenshot) is { } shot) return shot; break;
+                case "--report": if (OutputPath(a, Value(), out options.report) is { } report) return report; break;
+                case "--map": if (OutputPath(a, Value(), out start.mapFile) is { } map) return map; break;
+                case "--data-dir":
+                    // An empty folder name would quietly mean the player's own saves.
+                    if (string.IsNullOrWhiteSpace(options.dataDir = Value())) return "--data-dir needs a folder";
+                    break;
+                case "--bot":
+                    if (!TryFloat(Value(), out float bot) || !(bot > 0) || bot > MaxBotSeconds) return $"--bot needs the seconds to play, more than 0 and at most {MaxBotSeconds:0}";
+                    start.botSeconds = bot;
+                    break;
                 case "--spawn-at":
                 {
                     var v = Value();
@@ -170,6 +183,8 @@ public static class CommandLine
                         string? v = i + 1 < args.Length ? args[++i] : null;
                         if (!TryFloat(v, out p[k])) return "--spawn needs X Y Z (three numbers)";
                     }
+                    if (!WorldFloor.InCity(new System.Numerics.Vector3(p[0], p[1], p[2])))
+                        return FormattableString.Invariant($"--spawn {p[0]} {p[1]} {p[2]}: outside the city (x {CityLayout.MinX:0}..{CityLayout.MaxX:0}, y {WorldFloor.Lowest:0}..{WorldFloor.Highest:0}, z {CityLayout.MinZ:0}..{CityLayout.MaxZ:0})");
                     start.spawnPoint = p;
                     break;
                 }
@@ -240,14 +255,30 @@ public static class CommandLine
                     break;
                 }
                 default:
-                    return $"unknown argument '{a}'";
+                    return $"unknown argument {InputScript.Quote(a)}";
             }
+        }
+        if (options.headless && options.screenshot is not null) return "--screenshot needs a window: a headless run draws nothing";
+        if (start.botSeconds is float played)
+        {
+            options.seconds = options.seconds is float s ? MathF.Min(s, played) : played;
         }
         return null;
     }
 
     /// <summary>The most traffic a run may ask for: the setting's range.</summary>
     private static int MaxTraffic => SaveKeys.TrV.max;
+
+    /// <summary>A day of play at most.</summary>
+    public const float MaxBotSeconds = 86400f;
+
+    // A file the run will write: a plain file or a new name, never a device, pipe, link or folder.
+    private static string? OutputPath(string option, string? value, out string? path)
+    {
+        path = value;
+        if (string.IsNullOrWhiteSpace(value)) return $"{option} needs a file";
+        return OutputFile.Problem(value) is { } why ? $"{option} {InputScript.Quote(value)}: {why}" : null;
+    }
 
     private static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
     private static bool TryFloat(string? s, out float v) =>

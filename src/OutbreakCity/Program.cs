@@ -16,7 +16,7 @@ public static class Program
         GameLoop.Reset();
         GameSetup.RegisterScenes();
         string? error = CommandLine.Parse(args, out var options, out var start, out bool help);
-        if (help) { stdout.Write(CommandLine.HelpText()); return 0; }
+        if (help) { stdout.Write(CommandLine.HelpText()); return ExitCode.Done; }
         if (error is not null) return Fail(stderr, error);
         if (start.showcase == "list")
         {
@@ -29,17 +29,24 @@ public static class Program
         InputScript? script = null;
         if (options.playFile is not null)
         {
-            string text;
-            try { text = File.ReadAllText(options.playFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            { return Fail(stderr, $"--play {options.playFile}: cannot read it ({e.Message})"); }
-            script = InputScript.Parse(text, out string? why);
-            if (script is null) return Fail(stderr, $"--play {options.playFile}: {why}");
+            script = InputScript.Load(options.playFile, out string? why);
+            if (script is null) return Fail(stderr, $"--play {InputScript.Quote(options.playFile)}: {why}");
+            // The bot holds the controls itself; a script may only take pictures of its play.
+            if (start.botSeconds is not null && script.controlLines > 0)
+                return Fail(stderr, $"--play {InputScript.Quote(options.playFile)}: with --bot a script may only hold Screenshot lines");
         }
 
-        DataFolder.Override(options.dataDir);
         Log.verbose = options.verbose;
         Log.sink = line => stderr.WriteLine(line);
+        // A bot left to the player's own folder would spend his cash and die on his save.
+        string? botFolder = null;
+        if (start.botSeconds is not null && options.dataDir is null && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable)))
+        {
+            botFolder = Directory.CreateTempSubdirectory("outbreak-city-bot-").FullName;
+            options.dataDir = botFolder;
+            Log.Warning($"the bot plays in a data folder of its own, {botFolder}, removed at the end (give --data-dir to keep one)");
+        }
+        DataFolder.Override(options.dataDir);
 
         // This run's folder, even when an earlier run in this process used another; closed (and let go) at the end.
         PreferenceStore.Open(DataFolder.path);
@@ -49,13 +56,21 @@ public static class Program
             if (!options.headless) WindowPrefs.Apply(options);
             IPlatform platform;
             try { platform = CreatePlatform(options); }
-            catch (Exception e) { return Fail(stderr, $"cannot open the window: {e.Message}"); }
+            catch (Exception e)
+            {
+                stderr.WriteLine($"OutbreakCity: cannot open the window: {e.Message}");
+                return ExitCode.NoWindow;
+            }
             if (platform is Engine.Desktop.DesktopPlatform window)
                 HostRunner.quitting += () => WindowPrefs.Remember(window.windowedSize.width, window.windowedSize.height, window.isFullscreen);
             using (platform)
                 return HostRunner.Run(options, platform, host => { GameSetup.Start(host, start); afterStart?.Invoke(); }, script);
         }
-        finally { PreferenceStore.Close(); }
+        finally
+        {
+            PreferenceStore.Close();
+            RemoveFolder(botFolder);
+        }
     }
 
     private static int WriteMap(int seed, string mapFile, TextWriter stderr)
@@ -63,14 +78,14 @@ public static class Program
         try
         {
             var city = Game.City.CityGenerator.Generate(seed);
-            string full = Path.GetFullPath(mapFile);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            Game.City.CityMap.WritePng(Game.City.CityMap.Render(city), full);
-            return 0;
+            var picture = Game.City.CityMap.Render(city);
+            Game.City.CityMap.WritePng(picture, mapFile);
+            return ExitCode.Done;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Fail(stderr, $"--map {mapFile}: cannot write it ({e.Message})");
+            stderr.WriteLine($"OutbreakCity: --map {mapFile}: cannot write it ({e.Message})");
+            return ExitCode.MapNotWritten;
         }
     }
 
@@ -80,9 +95,16 @@ public static class Program
         return new Engine.Desktop.DesktopPlatform(options);
     }
 
+    private static void RemoveFolder(string? folder)
+    {
+        if (folder is null) return;
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"could not remove {folder}: {e.Message}"); }
+    }
+
     private static int Fail(TextWriter stderr, string message)
     {
         stderr.WriteLine($"OutbreakCity: {message} (see --help)");
-        return 2;
+        return ExitCode.BadArguments;
     }
 }

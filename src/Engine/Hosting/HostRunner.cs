@@ -14,10 +14,11 @@ public static class HostRunner
     // Set from the signal handler's thread too.
     private static volatile bool quitRequested;
 
-    /// <summary>Runs the game; returns the process exit code (0, or 3 when any exception was caught).</summary>
+    /// <summary>Runs the game; returns the process exit code (see <see cref="ExitCode"/>).</summary>
     public static int Run(HostOptions options, IPlatform platform, Action<HostOptions> startGame, InputScript? script = null)
     {
         quitRequested = false;
+        shotsFailed = 0;
         var stats = new RunReport.Stats { seed = options.seed };
         var wall = Stopwatch.StartNew();
         var frameWatch = new Stopwatch();
@@ -30,7 +31,6 @@ public static class HostRunner
             startGame(options);
             int expected = ExpectedFrames(options);
             FrameProfile.BeginRun(expected);
-            stats.frameMs.Capacity = stats.simMs.Capacity = stats.drawMs.Capacity = expected;
             RunReport.AddSection("profile", FrameProfile.Report);
             while (!platform.shouldClose && !quitRequested)
             {
@@ -58,14 +58,15 @@ public static class HostRunner
                     stats.settledFrom = stats.frames;
                     stats.settledCpuMs = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
                 }
-                if (script is { screenshotsDue.Count: > 0 }) TakeScriptedShots(platform, script);
+                if (stats.settledFrom >= 0) stats.settledFrameMs.Add(total);
+                if (script is { screenshotsDue.Count: > 0 }) TakeScriptedShots(platform, script, options.headless);
                 if (stats.frames++ == 0) stats.firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
                 if (options.frames is int f && stats.frames >= f) break;
                 if (options.seconds is float s && GameTime.realtimeSinceStartup >= s - 1e-6) break;
             }
             stats.endCpuMs = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-            if (options.screenshot is not null) platform.SaveScreenshot(options.screenshot);
+            if (options.screenshot is not null) Shoot(platform, options.screenshot);
             try { quitting?.Invoke(); }
             catch (Exception e) { GameLoop.Report(e, null); }
         }
@@ -76,14 +77,33 @@ public static class HostRunner
         }
         // The last changes reach the disk before the process ends, or the log says they did not.
         StoredFile.FlushAll();
+        RunGuards.RunFinalChecks();
         stats.wallSeconds = wall.Elapsed.TotalSeconds;
         stats.inputEvents = script?.applied ?? 0;
+        bool reportFailed = false;
         if (options.report is not null)
         {
             try { RunReport.Write(options.report, RunReport.Build(stats)); }
-            catch (Exception e) { Log.Error($"could not write the report to {options.report}: {e.Message}"); return 1; }
+            catch (Exception e)
+            {
+                Log.Error($"could not write the report to {options.report}: {e.Message}");
+                reportFailed = true;
+            }
         }
-        return GameLoop.exceptionCount > 0 ? 3 : 0;
+        if (shotsFailed > 0) Log.Error($"{shotsFailed} screenshot(s) could not be written");
+        return ExitCode.Worst(
+            GameLoop.exceptionCount > 0 ? ExitCode.CaughtError : ExitCode.Done,
+            RunGuards.violations.Count > 0 ? ExitCode.GuardBroken : ExitCode.Done,
+            reportFailed ? ExitCode.ReportNotWritten : ExitCode.Done,
+            shotsFailed > 0 ? ExitCode.ScreenshotNotWritten : ExitCode.Done);
+    }
+
+    // Pictures asked for that were not written; the run ends with its own code for them.
+    private static int shotsFailed;
+
+    private static void Shoot(IPlatform platform, string file)
+    {
+        if (!platform.SaveScreenshot(file)) shotsFailed++;
     }
 
     /// <summary>Frames a run is told to last, so the measurements' history is sized once; 0 when open-ended.</summary>
@@ -124,10 +144,12 @@ public static class HostRunner
         return files;
     }
 
-    // The pictures a script asked for at this frame; outside the timing of the frame itself.
-    private static void TakeScriptedShots(IPlatform platform, InputScript script)
+    // The pictures a script asked for at this frame; outside the timing of the frame itself. A headless run
+    // draws nothing, so a script written for the window plays there without its pictures.
+    private static void TakeScriptedShots(IPlatform platform, InputScript script, bool headless)
     {
-        foreach (var file in script.screenshotsDue) platform.SaveScreenshot(file);
+        if (!headless)
+            foreach (var file in script.screenshotsDue) Shoot(platform, file);
         script.screenshotsDue.Clear();
     }
 

@@ -33,9 +33,11 @@ public static class RunReport
         public int seed;
         public int frames;
         public double wallSeconds;
-        public List<double> frameMs = new();
+        public readonly TimeHistogram frameMs = new();
         /// <summary>Simulation (everything but drawing) and drawing per frame.</summary>
-        public List<double> simMs = new(), drawMs = new();
+        public readonly TimeHistogram simMs = new(), drawMs = new();
+        /// <summary>Frame times from <see cref="settledFrom"/> on.</summary>
+        public readonly TimeHistogram settledFrameMs = new();
         public double firstFrameSeconds;
         public int inputEvents;
         /// <summary>The first frame drawn once <see cref="SettledAfterSeconds"/> of the clock had passed (−1 before).</summary>
@@ -50,10 +52,6 @@ public static class RunReport
     public static JsonObject Build(Stats s)
     {
         var scene = SceneManager.activeScene;
-        var ms = Sorted(s.frameMs);
-        var sim = Sorted(s.simMs);
-        var draw = Sorted(s.drawMs);
-        var settled = Sorted(s.settledFrom >= 0 ? s.frameMs.GetRange(s.settledFrom, s.frameMs.Count - s.settledFrom) : []);
         int objects = 0;
         foreach (var sc in SceneManager.loadedScenesAndPersistent) objects += sc.CountObjects();
         var o = new JsonObject
@@ -64,14 +62,14 @@ public static class RunReport
             ["frames"] = s.frames,
             ["simSeconds"] = Math.Round(GameTime.realtimeSinceStartup, 4),
             ["wallSeconds"] = Math.Round(s.wallSeconds, 4),
-            ["frameMsMedian"] = Math.Round(Percentile(ms, 0.5), 4),
-            ["frameMsP99"] = Math.Round(Percentile(ms, 0.99), 4),
-            ["simMsMedian"] = Math.Round(Percentile(sim, 0.5), 4),
-            ["simMsP99"] = Math.Round(Percentile(sim, 0.99), 4),
-            ["drawMsMedian"] = Math.Round(Percentile(draw, 0.5), 4),
-            ["drawMsP99"] = Math.Round(Percentile(draw, 0.99), 4),
-            ["frameMsMedianSettled"] = Math.Round(Percentile(settled, 0.5), 4),
-            ["frameMsP99Settled"] = Math.Round(Percentile(settled, 0.99), 4),
+            ["frameMsMedian"] = Math.Round(s.frameMs.Percentile(0.5), 4),
+            ["frameMsP99"] = Math.Round(s.frameMs.Percentile(0.99), 4),
+            ["simMsMedian"] = Math.Round(s.simMs.Percentile(0.5), 4),
+            ["simMsP99"] = Math.Round(s.simMs.Percentile(0.99), 4),
+            ["drawMsMedian"] = Math.Round(s.drawMs.Percentile(0.5), 4),
+            ["drawMsP99"] = Math.Round(s.drawMs.Percentile(0.99), 4),
+            ["frameMsMedianSettled"] = Math.Round(s.settledFrameMs.Percentile(0.5), 4),
+            ["frameMsP99Settled"] = Math.Round(s.settledFrameMs.Percentile(0.99), 4),
             // What a frame costs the machine, whatever else runs on it: processor time of every thread per settled frame.
             ["cpuMsPerFrameSettled"] = s.settledFrom >= 0 && s.frames > s.settledFrom ? Math.Round((s.endCpuMs - s.settledCpuMs) / (s.frames - s.settledFrom), 3) : 0,
             ["fps"] = s.wallSeconds > 0 ? Math.Round(s.frames / s.wallSeconds, 2) : 0,
@@ -92,23 +90,6 @@ public static class RunReport
         return o;
     }
 
-    private static double[] Sorted(List<double> v) => v.Count > 0 ? v.OrderBy(x => x).ToArray() : [0.0];
-
-    public static double Percentile(double[] sorted, double p)
-    {
-        if (sorted.Length == 0) return 0;
-        int i = (int)Math.Ceiling(p * sorted.Length) - 1;
-        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
-    }
-
-    /// <summary>Writes through a temporary file so a crash never leaves half a report.</summary>
-    public static void Write(string path, JsonObject report)
-    {
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string tmp = full + ".tmp";
-        File.WriteAllText(tmp, report.ToJsonString(json));
-        File.Move(tmp, full, true);
-    }
+    /// <summary>Writes through a temporary file so a crash never leaves half a report (<see cref="OutputFile"/>).</summary>
+    public static void Write(string path, JsonObject report) => OutputFile.WriteAllText(path, report.ToJsonString(json));
 }

@@ -357,7 +357,8 @@ internal static partial class PhysicsWorld
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            Log.Error($"Physics shapes of '{b.transform.name}' could not be built: {e.Message}");
+            // Logged and counted: a body without its shapes is an error, not a detail.
+            GameLoop.Report(e, b.transform);
         }
         if (comMoved || b.isStatic) b.PlaceAtTransform();
         if (!b.isStatic) jb.SetActivationState(true);

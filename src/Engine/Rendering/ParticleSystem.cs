@@ -90,7 +90,8 @@ public sealed class ParticleSystem : Component
 
     protected internal override void Awake()
     {
-        rng = new Random(HashCode.Combine(GameRandom.seed, ++created));
+        // HashCode is salted per process; the fixed mix keeps a seeded run the same in every process.
+        rng = GameRandom.Fork(GameRandom.seed, ++created);
         if (playOnAwake) Play();
     }
 

@@ -50,6 +50,14 @@ public static class SceneManager
 
     internal static Scene sceneForNewObjects => building ?? activeScene;
 
+    /// <summary>Game objects in every loaded scene and the persistent one.</summary>
+    public static int CountObjects()
+    {
+        int n = 0;
+        foreach (var sc in loadedScenesAndPersistent) n += sc.CountObjects();
+        return n;
+    }
+
     internal static IReadOnlyList<Scene> loadedScenesAndPersistent
     {
         get

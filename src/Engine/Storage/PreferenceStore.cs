@@ -149,6 +149,31 @@ public static class PreferenceStore
 
     // ---- disk ---------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Whether the file on disk loads back to what the store holds: null when it does (or when nothing is
+    /// saved this session, or a change is still on its way), otherwise what is wrong.
+    /// </summary>
+    public static string? CheckSavedCopy()
+    {
+        if (file is null || file.savingOff || file.hasUnsavedChanges) return null;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(file.path)) return entries.Count == 0 ? null : $"{file.path} is missing";
+            bytes = File.ReadAllBytes(file.path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"{file.path} cannot be read ({e.Message})"; }
+        if (bytes.AsSpan().StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        if (!TryRead(bytes, out var loaded, out bool partly, out string? problem) || partly) return $"{file.path} does not load: {problem}";
+        foreach (var (key, e) in entries)
+        {
+            if (!loaded!.TryGetValue(key, out var back)) return $"{file.path} has no \"{key}\"";
+            bool same = Same(e, back) || (e.kind == Kind.Float && back.kind == Kind.Float && float.IsNaN(e.floatValue) && float.IsNaN(back.floatValue));
+            if (!same) return $"{file.path} holds another \"{key}\" than the game";
+        }
+        return loaded!.Count == entries.Count ? null : $"{file.path} holds {loaded.Count} values, the game {entries.Count}";
+    }
+
     private static void Load()
     {
         var found = file!.Load(IsWhole);

@@ -202,6 +202,10 @@ public sealed class StoredFile
             Log.Warning(copy
                 ? $"{label}: {path}: {problem}; the readable values are used, the file is copied to {aside}"
                 : $"{label}: {path}: {problem}; starting from defaults, the file is kept as {aside}");
+            // The player sees it too: progress that went missing must not pass without a word.
+            Notices.Post(copy
+                ? $"The saved {label} file was damaged: what could be read is kept"
+                : $"The saved {label} file was damaged and starts afresh; the old one is kept aside");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

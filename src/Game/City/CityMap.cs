@@ -68,12 +68,8 @@ public static class CityMap
     // ---- PNG --------------------------------------------------------------------------------
 
     /// <summary>Writes a texture as an 8-bit RGB PNG (through a temporary file, so a crash never leaves half a picture).</summary>
-    public static void WritePng(Texture tex, string path)
-    {
-        string tmp = path + ".tmp";
-        using (var file = File.Create(tmp)) WritePng(tex, file);
-        File.Move(tmp, path, overwrite: true);
-    }
+    /// <summary>Writes the picture whole to a plain file or a new name (see <see cref="OutputFile"/>).</summary>
+    public static void WritePng(Texture tex, string path) => OutputFile.Write(path, file => WritePng(tex, file));
 
     public static void WritePng(Texture tex, Stream output)
     {

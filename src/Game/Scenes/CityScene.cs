@@ -152,6 +152,7 @@ public static class CityScene
         var manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
         var spawn = StartOf(layout, options);
         var player = PlayerSpawner.Create(spawn.position, spawn.yaw);
+        player.AddComponent<FallCatcher>();
         var rig = CameraRig.Build();
         var input = player.GetComponent<InputHandler>()!;
         input.camHandler = rig;

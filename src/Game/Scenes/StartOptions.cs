@@ -52,4 +52,6 @@ public sealed class StartOptions
     /// somewhere himself. Options that place the player are listed here as they come.
     /// </summary>
     public bool playsIntro => !noIntro && !fly && !bare && flyPose is null && spawnAt is null && spawnPoint is null && inVehicle is null && showcase is null;
+    /// <summary>A bot plays the run for this many seconds (--bot SECONDS).</summary>
+    public float? botSeconds;
 }

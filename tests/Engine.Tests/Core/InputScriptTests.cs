@@ -13,6 +13,10 @@ public class InputScriptTests
     [InlineData("0 Fire 0.5", "line 1: Fire is a button")]
     [InlineData("0 Vertical 2", "line 1: Vertical is an axis")]
     [InlineData("-1 Vertical 1", "line 1: '-1' is not a time")]
+    [InlineData("NaN Vertical 1", "line 1: 'NaN' is not a time")]
+    [InlineData("0 Vertical 1\n-Infinity Vertical 1", "line 2: '-Infinity' is not a time")]
+    [InlineData("0 Vertical 1\n1 Fire NaN", "line 2: 'NaN' is not a number")]
+    [InlineData("0 Screenshot /dev/null", "line 1: the picture '/dev/null' is a device")]
     public void Bad_lines_are_refused_with_their_line_number(string text, string expected)
     {
         Assert.Null(InputScript.Parse(text, out var error));
@@ -57,5 +61,35 @@ public class InputScriptTests
         Assert.Equal(["Escape", "M"], downs);
         Assert.Equal(4, s.applied);
         Assert.False(Input.GetKey(Key.Escape) || Input.GetKey(Key.M));
+    }
+
+    [Fact]
+    public void A_bad_line_is_quoted_cut_short_and_without_control_characters()
+    {
+        string junk = "\u001b[2J" + new string('x', 100000);
+        Assert.Null(InputScript.Parse("0 " + junk + " 1", out var error));
+        Assert.StartsWith("line 1: unknown input name '?[2Jxxx", error);
+        Assert.InRange(error!.Length, 40, 120);
+        Assert.DoesNotContain('\u001b', error);
+    }
+
+    [Fact]
+    public void A_script_past_the_size_limit_is_refused_before_it_is_parsed()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var line = "0.5 Vertical 1\n"u8.ToArray();
+            using (var f = File.Create(file))
+                for (long written = 0; written <= InputScript.MaxBytes; written += line.Length) f.Write(line);
+            Assert.Null(InputScript.Load(file, out var error));
+            Assert.Contains("larger than 8 MB", error);
+
+            File.WriteAllText(file, "\uFEFF0 Vertical 1\n");
+            Assert.Equal(1, InputScript.Load(file, out error)!.count);
+            Assert.Null(InputScript.Load(Path.GetTempPath(), out error));
+            Assert.Contains("folder", error);
+        }
+        finally { File.Delete(file); }
     }
 }

@@ -163,6 +163,8 @@ public sealed class PreferenceStoreTests : IDisposable
         var aside = Assert.Single(CorruptCopies());
         Assert.Equal(System.Text.Encoding.UTF8.GetBytes(content), File.ReadAllBytes(aside));
         Assert.Contains(log, l => l.StartsWith("warning: preferences:") && l.Contains(Path.GetFileName(aside)));
+        // The player is told on screen, not only the log.
+        Assert.Contains("The saved preferences file was damaged and starts afresh; the old one is kept aside", Notices.posted);
 
         // The store works on as new.
         PreferenceStore.SetInt("money", 5);
@@ -194,6 +196,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(100, PreferenceStore.GetInt("health", 100));
         Assert.Equal(content, File.ReadAllText(Assert.Single(CorruptCopies())));
         Assert.True(File.Exists(StoreFile));
+        Assert.Contains("The saved preferences file was damaged: what could be read is kept", Notices.posted);
     }
 
     [Fact]

@@ -47,6 +47,17 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--date", "2024-13-01")]
     [InlineData("--date", "10/03/2024")]
     [InlineData("--ads", "sometimes")]
+    [InlineData("--spawn", "99999", "0", "0")]
+    [InlineData("--spawn", "0", "-500", "0")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", " ")]
+    [InlineData("--report", "/dev/null")]
+    [InlineData("--report", "/tmp")]
+    [InlineData("--map", "/dev/zero")]
+    [InlineData("--screenshot", "shot.png")]
+    [InlineData("--bot", "0")]
+    [InlineData("--bot", "NaN")]
+    [InlineData("--bot", "60", "--play", "/nonexistent/walk.txt")]
     [InlineData("--quality", "4")]
     [InlineData("--quality", "high")]
     [InlineData("--traffic", "41")]
@@ -111,7 +122,7 @@ public sealed class CommandLineTests : IDisposable
             Environment.SetEnvironmentVariable("DISPLAY", null);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             var (code, _, errors) = Run("--frames", "1", "--data-dir", dir);
-            Assert.Equal(2, code);
+            Assert.Equal(ExitCode.NoWindow, code);
             Assert.Contains("--headless", errors);
             Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         }
@@ -162,7 +173,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(code == 0, errors);
         var bytes = File.ReadAllBytes(png);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
-        Assert.Equal(2, Run("--map", "/proc/nowhere/city.png").code);
+        // The disk refusing is not a mistake of the arguments.
+        Assert.Equal(ExitCode.MapNotWritten, Run("--map", "/proc/nowhere/city.png").code);
     }
 
     [Fact]
@@ -202,6 +214,70 @@ public sealed class CommandLineTests : IDisposable
     private sealed class Thrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class GuardBreaker : Component
+    {
+        protected override void Update() => RunGuards.Broken("a rule of the test");
+    }
+
+    /// <summary>A window that draws nothing and whose pictures cannot be written.</summary>
+    private sealed class BlindWindow : IPlatform
+    {
+        public bool shouldClose => false;
+        public (int width, int height) screenSize => (320, 200);
+        public float NextFrameDelta() => 1f / 60f;
+        public void PollInput(RawInput raw) => raw.Clear();
+        public void Render() { }
+        public bool SaveScreenshot(string path) => false;
+        public void Dispose() { }
+    }
+
+    [Theory]
+    [InlineData("nothing wrong", ExitCode.Done)]
+    [InlineData("an error", ExitCode.CaughtError)]
+    [InlineData("a broken guard", ExitCode.GuardBroken)]
+    [InlineData("a report that cannot be written", ExitCode.ReportNotWritten)]
+    [InlineData("an error and a report that cannot be written", ExitCode.CaughtError)]
+    [InlineData("a screenshot that cannot be written", ExitCode.ScreenshotNotWritten)]
+    [InlineData("a broken guard and a screenshot that cannot be written", ExitCode.GuardBroken)]
+    public void Each_failure_of_a_run_has_its_own_exit_code_and_none_hides_an_error(string what, int expected)
+    {
+        GameLoop.Reset();
+        var logged = new List<string>();
+        Log.sink = logged.Add;
+        File.WriteAllText(Path.Combine(dir, "a-file"), "");
+        var options = new HostOptions
+        {
+            frames = 3,
+            report = what.Contains("report") ? Path.Combine(dir, "a-file", "r.json") : Path.Combine(dir, "r.json"),
+            screenshot = what.Contains("screenshot") ? Path.Combine(dir, "shot.png") : null,
+        };
+        int code = HostRunner.Run(options, what.Contains("screenshot") ? new BlindWindow() : new HeadlessPlatform(), _ =>
+        {
+            if (what.Contains("error")) new GameObject("bad").AddComponent<Thrower>();
+            if (what.Contains("guard")) new GameObject("strict").AddComponent<GuardBreaker>();
+        });
+        Log.sink = line => Console.Error.WriteLine(line);
+        Assert.Equal(expected, code);
+        if (what.Contains("report")) Assert.Contains(logged, l => l.StartsWith("error: could not write the report"));
+        if (what.Contains("guard")) Assert.Single(logged, l => l == "error: broken guard: a rule of the test");
+    }
+
+    [Fact]
+    public void Help_lists_every_exit_code()
+    {
+        var (_, output, _) = Run("--help");
+        foreach (var (code, meaning) in ExitCode.All) Assert.Contains($"{code}  {meaning}", output);
+        string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+        foreach (var (code, meaning) in ExitCode.All) Assert.Contains($"| {code} | {meaning} |", readme);
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "OutbreakCity.slnx"))) return d.FullName;
+        throw new InvalidOperationException("the repository root is not above the test's folder");
     }
 
     [Fact]

@@ -17,7 +17,11 @@ public partial class FolderGraphTests
         "Common", "City", "Session",
         "Combat", "Player", "Traffic", "Vehicles", "Population", "World",
         "Content", "Services", "Progress", "Missions", "Shops", "Interface",
-        "Scenes", "(root)",
+        "Scenes",
+        // The bot plays the whole game as a player does: it reads every layer and presses the controls,
+        // and nothing in the game depends on it; only the root starts it.
+        "Bot",
+        "(root)",
     ];
 
     // Folders that call each other, and why they are one subsystem split in two.

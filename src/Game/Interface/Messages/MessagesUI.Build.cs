@@ -31,7 +31,8 @@ public sealed partial class MessagesUI
         massive.gameObject.SetActive(false);
 
         var black = RectTransform.Create("Black Panel", root.transform).Stretch();
-        var panel = black.gameObject.AddComponent<Image>(i => { i.color = Color.black.WithAlpha(0f); });
+        // A fade, not a wall: a panel opened while the screen is dark (the game stopped mid-fade) still takes clicks.
+        var panel = black.gameObject.AddComponent<Image>(i => { i.color = Color.black.WithAlpha(0f); i.raycastTarget = false; });
         black.gameObject.SetActive(false);
 
         var ui = root.AddComponent<MessagesUI>(m =>

@@ -47,7 +47,8 @@ public sealed partial class MessagesUI
         var fade = FadeIn();
         while (fade.MoveNext()) yield return fade.Current;
         try { atBlack(); }
-        catch (Exception e) { Log.Error($"Fade teleport: {e.Message}"); }
+        // Reported and counted; the fade still clears, so the screen never stays black.
+        catch (Exception e) { GameLoop.Report(e, this); }
         yield return new WaitForSecondsRealtime(SlideOut);
         var clear = FadeOut();
         while (clear.MoveNext()) yield return clear.Current;

@@ -61,6 +61,8 @@ public static class GameSetup
         // A script and a headless run mean the same on every machine: the game's own keys.
         if (!options.headless && options.playFile is null) KeyBindings.LoadStored();
         if (start.newGame) SavedProgress.NewGame();
+        // The advertising stand-ins outlive every scene: however the game starts, they are there for it.
+        AdsSetup.Ensure(start);
         SceneManager.LoadSceneNow(FirstSceneOf(options, start));
         if (start.botSeconds is float seconds) Bot.GameBot.Begin(options.seed, seconds);
     }

@@ -5,6 +5,7 @@ using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Progress;
 using OutbreakCity.Game.Scenes;
 using OutbreakCity.Game.City;
+using OutbreakCity.Game.Services;
 using OutbreakCity.Game.Scenes.Showcase;
 using OutbreakCity.Game.Session;
 
@@ -69,6 +70,9 @@ public static class CommandLine
         w.WriteLine("  --hour H               the clock's hour when the city starts, 0 to 24 (decimals allowed; default 10)");
         w.WriteLine("  --developer            developer tools in the menus (the money button)");
         w.WriteLine("  --navmesh              draw where people can walk: pavements blue, open ground green, crossings yellow, road red");
+        w.WriteLine("  --date YYYY-MM-DD      today's calendar day for the run (the daily gifts count from it)");
+        w.WriteLine("  --ads MODE             the local advertising stand-ins: fill (default), empty (never fill) or fail (fail to show)");
+        w.WriteLine("  --offline              the internet check fails: no advertisement that needs one is asked for");
         w.WriteLine("  --size WxH             window size (default 1280x720)");
         w.WriteLine("  --fullscreen           start in full screen (F11 or Alt+Enter toggles)");
         w.WriteLine("  --no-vsync             do not wait for the display between frames");
@@ -120,6 +124,22 @@ public static class CommandLine
                 case "--no-vsync": options.vsync = false; break;
                 case "--verbose": options.verbose = true; break;
                 case "--navmesh": start.navmesh = true; break;
+                case "--offline": start.offline = true; break;
+                case "--date":
+                {
+                    var v = Value();
+                    if (!DateTime.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                        return "--date needs a calendar day as YYYY-MM-DD";
+                    start.date = day.Date;
+                    break;
+                }
+                case "--ads":
+                {
+                    var v = Value();
+                    start.ads = v switch { "fill" => AdFill.Fill, "empty" => AdFill.Empty, "fail" => AdFill.Fail, _ => null };
+                    if (start.ads is null) return "--ads needs fill, empty or fail";
+                    break;
+                }
                 case "--scene":
                 {
                     if (!TryInt(Value(), out int n)) return "--scene needs a build index";

@@ -28,6 +28,9 @@ public sealed class MeshBuilder
     public int triangleCount { get; private set; }
     public bool isEmpty => vertexCount == 0;
 
+    /// <summary>Where the next vertex goes: the part being filled and its vertex count (to find a piece of a merged mesh again).</summary>
+    public (Mesh part, int vertex) mark => (current, current.vertexCount);
+
     /// <summary>The finished parts (empty parts left out), each with its bounds computed.</summary>
     public List<Mesh> ToMeshes()
     {

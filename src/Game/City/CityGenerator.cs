@@ -11,7 +11,7 @@ namespace OutbreakCity.Game.City;
 /// </summary>
 public static class CityGenerator
 {
-    private const int Salt = 0x0C17;
+    private const int Salt = 0x0C17, SignSalt = 0x5160;
     private const float NodeSpacing = 30f;
     private const float TwoWayLaneRoom = 6f, OneWayLaneRoom = 4f;
 
@@ -43,6 +43,8 @@ public static class CityGenerator
         BuildStreetProps(city, rng);
         BuildPlaces(city, rng);
         CitySectors.Mark(city);
+        // Signs draw from a stream of their own, so adding them moved nothing else of a seed's city.
+        BuildSigns(city, GameRandom.Fork(seed, SignSalt));
         city.network.ThrowIfInvalid();
         return city;
     }
@@ -457,6 +459,25 @@ public static class CityGenerator
                     if (OnPavement(c, pos)) c.props.Add(new CityProp(rng.Next(2) == 0 ? PropKind.Bin : PropKind.Hydrant, pos, Yaw(u)));
                 }
             }
+        }
+    }
+
+    /// <summary>A street sign on the kerb just past the start of about half the streets, facing the traffic that comes.</summary>
+    private static void BuildSigns(CityLayout c, Random rng)
+    {
+        var net = c.network;
+        for (int p = 0; p < net.paths.Count; p++)
+        {
+            if (rng.NextDouble() < 0.5) continue;
+            var path = net.paths[p];
+            Vector3 a = net.junctions[path.startJunction].position, b = net.junctions[path.endJunction].position;
+            float length = Vector3.Distance(a, b);
+            if (length < 40f) continue;
+            Vector3 u = Vector3.Normalize(b - a), right = new(u.Z, 0f, -u.X);
+            float half = (MathF.Abs(u.Z) > 0.5f ? c.roadSegments[p].width : c.roadSegments[p].depth) * 0.5f;
+            Vector3 pos = a + u * 14f + right * (half + 1.2f);
+            pos.Y = PavementY;
+            if (OnPavement(c, pos)) c.props.Add(new CityProp(PropKind.Sign, pos, Yaw(-u), 1f, rng.Next(3)));
         }
     }
 

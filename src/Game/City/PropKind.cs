@@ -1,3 +1,3 @@
 namespace OutbreakCity.Game.City;
 
-public enum PropKind { StreetLamp, Tree, Bench, Bin, Hydrant, Container, Crane, Barrier }
+public enum PropKind { StreetLamp, Tree, Bench, Bin, Hydrant, Container, Crane, Barrier, Sign }

@@ -11,12 +11,14 @@ public static class Layers
     public const int Ragdoll = 12;
     public const int Vehicles = 14;
     public const int PlayerRagdoll = 20;
+    /// <summary>The shop's preview models, seen only by the preview camera.</summary>
+    public const int ShopPreview = 21;
 
     /// <summary>Every named layer, by number.</summary>
     public static readonly IReadOnlyList<(int layer, string name)> Named =
     [
         (World, "Default"), (Wheels, "Wheels"), (Characters, "Characters"), (Player, "Player"),
-        (ScopeParts, "ScopeParts"), (Ragdoll, "Ragdoll"), (Vehicles, "Vehicles"), (PlayerRagdoll, "PlayerRagdoll"),
+        (ScopeParts, "ScopeParts"), (Ragdoll, "Ragdoll"), (Vehicles, "Vehicles"), (PlayerRagdoll, "PlayerRagdoll"), (ShopPreview, "ShopPreview"),
     ];
 
     /// <summary>Layer pairs that never touch.</summary>

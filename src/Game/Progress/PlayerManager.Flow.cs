@@ -155,9 +155,10 @@ public sealed partial class PlayerManager
             Init(false, false);
             GameSession.current.facts.Publish(new PlayerRespawned());
         }
-        // Zombie creation restarts and an interstitial may show here once those exist.
+        // Zombie creation restarts here once the spawner exists.
         yield return new WaitForSeconds(0.01f);
         Screen?.BlackPanel(false);
+        BreakAd();
     }
 
     /// <summary>Back on foot with everything that follows the player reset (a death or a refused mission).</summary>
@@ -221,8 +222,8 @@ public sealed partial class PlayerManager
             Init(false, true);
             MinimapIcons();
         }
-        // An interstitial may show here once advertising exists; until then play goes on.
         PauseService.ReleaseAll();
+        BreakAd();
         yield return new WaitForSecondsRealtime(0.01f);
         yield return FadeBack(d);
     }
@@ -251,6 +252,6 @@ public sealed partial class PlayerManager
         var markers = GameSession.current.Get<IMapMarkers>();
         markers?.RemoveAll();
         if (baseTr is { } home) markers?.AddObject(home.gameObject, MapMarks.Base);
-        // The daily gifts hook in here once they exist.
+        GameSession.current.Get<IGiftCheck>()?.Init();
     }
 }

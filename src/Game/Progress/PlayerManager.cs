@@ -3,6 +3,7 @@ using OutbreakCity.Game.Session;
 using OutbreakCity.Game.Combat;
 using OutbreakCity.Game.Player;
 using OutbreakCity.Game.Population;
+using OutbreakCity.Game.Services;
 
 namespace OutbreakCity.Game.Progress;
 
@@ -25,6 +26,7 @@ public sealed partial class PlayerManager : Component, IPlayerProgress, IWallet,
         var session = GameSession.current;
         session.Set<IPlayerProgress>(this);
         session.Set<IWeaponPickups>(this);
+        session.Set<IAdRewards>(this);
         session.wallet = this;
         session.savePoint = this;
         session.facts.Subscribe<PlayerDied>(e => Death(e.inVehicle), this);
@@ -37,6 +39,7 @@ public sealed partial class PlayerManager : Component, IPlayerProgress, IWallet,
         var session = GameSession.current;
         if (session.Get<IPlayerProgress>() == this) session.Set<IPlayerProgress>(null);
         if (session.Get<IWeaponPickups>() == this) session.Set<IWeaponPickups>(null);
+        if (session.Get<IAdRewards>() == this) session.Set<IAdRewards>(null);
         if (session.wallet == this) session.wallet = null;
         if (session.savePoint == this) session.savePoint = null;
     }

@@ -160,6 +160,7 @@ public static class CityScene
         // Parts the city can do without are built on their own: one that fails is reported and left out.
         SceneManager.BuildPart("games service", SceneBasics.StartServices);
         // Started straight in the city, the advertising stand-in hears the stored answer as the first screen would tell it.
+        SceneManager.BuildPart("advertising", () => AdsSetup.Ensure(options));
         if (!Advertising.started) Consent.StartWithStoredAnswer();
         SceneManager.BuildPart("sound", () => AudioManager.Create(null));
         SceneManager.BuildPart("message banner", () => MessagesUI.Build(null));
@@ -200,6 +201,7 @@ public static class CityScene
         if (built is not null) SceneManager.BuildPart("traffic", () => TrafficScene.Build(built, layout, options));
         SceneManager.BuildPart("intro", () => IntroScene.Build(built, hub, manager, hud, options));
         SceneManager.BuildPart("population", () => Populate(layout, session, options));
+        CityShops.Build(layout, built, options, hub);
         if (options.fly)
         {
             AddFreeCamera(layout, rig, options.flyPose);

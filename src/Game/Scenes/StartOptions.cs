@@ -1,3 +1,5 @@
+using OutbreakCity.Game.Services;
+
 namespace OutbreakCity.Game.Scenes;
 
 /// <summary>What the command line asked of the game itself: where the player starts, what he has, what is left out.</summary>
@@ -40,6 +42,12 @@ public sealed class StartOptions
     public bool developer;
     /// <summary>Traffic vehicles around the player for this run, not stored (--traffic N); the setting otherwise.</summary>
     public int? traffic;
+    /// <summary>Today's calendar day for the run (--date YYYY-MM-DD): the daily gifts count from it.</summary>
+    public DateTime? date;
+    /// <summary>How the advertising stand-ins answer (--ads fill|empty|fail); they fill when not given.</summary>
+    public AdFill? ads;
+    /// <summary>The internet check fails (--offline): no advertisement is asked for where a check comes first.</summary>
+    public bool offline;
 
     /// <summary>
     /// The opening drive plays when the city starts, unless it is turned off or an option puts the player

@@ -75,3 +75,11 @@ public readonly record struct PlayerNoticed(GameObject by, bool zombie);
 
 /// <summary>Someone left a vehicle's seat on foot: fled, went to fight, or was pulled out by the player.</summary>
 public readonly record struct OccupantLeft(GameObject person, GameObject? vehicle, bool pulled);
+/// <summary>
+/// Something was bought in a shop (<paramref name="itemId"/> of the shop's catalogue) for
+/// <paramref name="price"/> (0 for a grant that costs nothing, such as putting on an owned outfit).
+/// </summary>
+public readonly record struct ItemPurchased(int itemId, string name, int price);
+
+/// <summary>A reward was granted: <paramref name="source"/> is "gift", "video" or "double" (a doubled mission pay to come).</summary>
+public readonly record struct RewardGranted(string source, int amount);

@@ -27,7 +27,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var s in new[] { "--headless", "--play", "--report", "--seconds", "--spawn-at", "straight", "range", "Vertical", "Fire", "Key:", "LeftShift", "Pad:" })
+        foreach (var s in new[] { "--headless", "--play", "--report", "--seconds", "--spawn-at", "straight", "range", "Vertical", "Fire", "Key:", "LeftShift", "Pad:", "--date", "--ads", "--offline" })
             Assert.Contains(s, output);
     }
 
@@ -44,6 +44,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--give-money", "-5")]
     [InlineData("--give-weapon", "7")]
     [InlineData("--spawn", "1", "two", "3")]
+    [InlineData("--date", "2024-13-01")]
+    [InlineData("--date", "10/03/2024")]
+    [InlineData("--ads", "sometimes")]
     [InlineData("--spawn", "99999", "0", "0")]
     [InlineData("--spawn", "0", "-500", "0")]
     [InlineData("--data-dir", "")]

@@ -13,6 +13,8 @@ public class PauseMenuTests
     private static GameMenu City(TestWorld world)
     {
         GameSetup.RegisterScenes(new StartOptions { noIntro = true });
+        // Today's gift already taken: no gift panel over the city at the start.
+        SaveKeys.LastGiftDate.SetDate(DateTime.Today);
         SceneManager.Register(SceneIndex.MainMenu, "MainMenu", PlaceholderScene.Build);
         SceneManager.LoadSceneNow(SceneIndex.City);
         world.Step(3);

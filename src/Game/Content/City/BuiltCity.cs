@@ -12,6 +12,8 @@ public sealed class BuiltCity
     public required CityLayout layout;
     public required GameObject water;
     public readonly List<VehiclePath> paths = new();
+    /// <summary>The props drawn in the merged meshes that a vehicle can knock over, with where their vertices are.</summary>
+    public readonly List<StandingProp> standingProps = new();
     /// <summary>Per path, its node components in order.</summary>
     public readonly List<Node[]> nodes = new();
     public readonly List<WaysControl> junctions = new();

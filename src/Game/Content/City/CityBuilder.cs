@@ -15,7 +15,7 @@ namespace OutbreakCity.Game.Content.City;
 /// Each chunk draws its solid shapes, its windows (one tiled texture, a quad per facade) and, on a finer
 /// grid and only near the camera, its small things (props, road markings).
 /// </summary>
-public static class CityBuilder
+public static partial class CityBuilder
 {
     public const int ChunksX = 8, ChunksZ = 8;
     public const int DetailChunksX = 24, DetailChunksZ = 16;
@@ -61,7 +61,7 @@ public static class CityBuilder
         // they hide then fail the depth test before they are shaded.
         foreach (var b in city.buildings) AddBuilding(b, At(b.footprint.center.X, b.footprint.center.Y));
         yield return 0.2f;
-        foreach (var p in city.props) AddProp(p, At(p.position.X, p.position.Z), DetailAt(p.position.X, p.position.Z));
+        foreach (var p in city.props) AddStandingProp(p, At(p.position.X, p.position.Z), DetailAt(p.position.X, p.position.Z), built);
         foreach (var t in city.trafficLights) AddLightPost(t, DetailAt(t.position.X, t.position.Z));
         foreach (var pier in city.piers) AddPier(pier, At(pier.center.X, pier.center.Y));
         yield return 0.35f;
@@ -516,6 +516,9 @@ public static class CityBuilder
             }
             case PropKind.Barrier:
                 m.AddBox(Part(new(0, 0.5f, 0), new(0.15f, 1f, 3.8f)) * at, Color.FromHex(0xD9D4C7), bottom: false);
+                break;
+            case PropKind.Sign:
+                AddSign(m, p.variant, at);
                 break;
         }
     }

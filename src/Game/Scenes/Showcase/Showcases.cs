@@ -16,7 +16,7 @@ namespace OutbreakCity.Game.Scenes.Showcase;
 /// the characters in their poses, the HUD with fixed numbers, a junction cycling its lights, an
 /// explosion. A new system adds its own here.
 /// </summary>
-public static class Showcases
+public static partial class Showcases
 {
     public sealed record Entry(string name, string about, Func<IEnumerable<float>> build);
 
@@ -28,6 +28,7 @@ public static class Showcases
         new("junction", "a junction of the city cycling its lights, from above", Junction),
         new("explosion", "a blast among crates, every two seconds", Explosions),
         new("population", "zombies closing in (a headshot, one burning, one burst), people fleeing, an officer, a driver pulled out", Population),
+        new("props", "a car running through hydrants, bins, signs, a bench and a fence", Props),
     ];
 
     public static IEnumerable<string> Names => All.Select(e => e.name);

@@ -38,6 +38,7 @@ public static class CityShops
                 var props = new GameObject("Street Props").AddComponent<StreetProps>(p => p.bodies = new PropBodies());
                 props.Add(built.standingProps);
             });
+        SceneManager.BuildPart("pickups", () => CityPickups.Place(layout));
         SceneManager.BuildPart("sky traffic", () => SkyTraffic.Build(layout, null));
     }
 }

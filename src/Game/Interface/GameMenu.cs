@@ -176,6 +176,13 @@ public sealed class GameMenu : Component
 
     public void OpenControls() => controls?.Open();
 
+    /// <summary>The gun shop, from the pause menu: the menu closes and the shop takes over the pause.</summary>
+    public void OpenShop()
+    {
+        MenuDown();
+        GunShopUI.OpenCityShop();
+    }
+
     public void OpenHelp()
     {
         GameSession.current.sounds?.Click();

@@ -19,15 +19,17 @@ public static class MainMenuUI
         var column = Box("Choices", screen.transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(340f, 690f), new Color(0.04f, 0.05f, 0.07f, 0.82f), new Vector2(0f, 0.5f));
         MenuWidgets.Note(column.transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(320f, 56f), 40, Accent, "OUTBREAK CITY");
         var focus = MenuWidgets.Focus(column.gameObject);
+        m.choices = column.gameObject;
+        m.screen = screen.transform;
         (string caption, Action act)[] choices =
         [
-            ("Continue", m.Continue), ("New game", m.NewGame), ("Garage", m.OpenCloseCarPanel), ("Wardrobe", m.OpenCloseClothPanel),
+            ("Continue", m.Continue), ("New game", m.NewGame), ("Garage", m.OpenCloseCarPanel), ("Wardrobe", m.OpenCloseClothPanel), ("Shop", m.OpenShop),
             ("Settings", m.OpenSettings), ("Controls", m.OpenControls), ("Achievements", m.OpenAchiv), ("Leaderboards", m.OpenLeadBoard),
             ("Privacy", m.OpenPrivacy), ("Store page", m.OpenStorePage), ("Quit", m.Exit),
         ];
         for (int i = 0; i < choices.Length; i++)
         {
-            var b = MenuWidgets.Item(column.transform, focus, choices[i].caption, new Vector2(0.5f, 1f), new Vector2(0f, -86f - i * 54f), new Vector2(290f, 46f), choices[i].act);
+            var b = MenuWidgets.Item(column.transform, focus, choices[i].caption, new Vector2(0.5f, 1f), new Vector2(0f, -86f - i * 50f), new Vector2(290f, 44f), choices[i].act);
             if (i == 0) b.gameObject.AddComponent<ButtonScale>(s => s.speedScale = 0.3f);
         }
 

@@ -162,6 +162,17 @@ public sealed class MenuManager : Component
         ShowOutfits();
     }
 
+    /// <summary>The column of choices, hidden while the shop is over it, and the screen the shop is built on.</summary>
+    public GameObject? choices;
+    public Transform? screen;
+
+    /// <summary>The main menu's shop: the money shown here and the no-advertisements button follow what is bought there.</summary>
+    public void OpenShop()
+    {
+        Click();
+        GunShopUI.OpenMenuShop(screen, choices, money, noAD, () => ShowCar(car));
+    }
+
     public void OpenCloseClothPanel()
     {
         Click();

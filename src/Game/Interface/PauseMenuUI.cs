@@ -22,11 +22,11 @@ public static class PauseMenuUI
         var resume = MenuWidgets.Item(column.transform, focus, "Resume", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(300f, 46f), menu.MenuDown);
         resume.gameObject.AddComponent<ButtonScale>(b => b.speedScale = 0.35f);
         // Free money comes last, so the list has no gap while it is hidden.
-        string[] names = ["Map  M", "Settings", "Controls", "Help", "Achievements", "Leaderboards", "Main menu", "Quit", "Free money"];
-        Action[] actions = [menu.OpenMap, menu.OpenSettings, menu.OpenControls, menu.OpenHelp, menu.OpenAchiv, menu.OpenLeadBoard, menu.MainMenu, () => menu.OpenExitMenu(true), menu.CheckVideo];
+        string[] names = ["Map  M", "Shop", "Settings", "Controls", "Help", "Achievements", "Leaderboards", "Main menu", "Quit", "Free money"];
+        Action[] actions = [menu.OpenMap, menu.OpenShop, menu.OpenSettings, menu.OpenControls, menu.OpenHelp, menu.OpenAchiv, menu.OpenLeadBoard, menu.MainMenu, () => menu.OpenExitMenu(true), menu.CheckVideo];
         for (int i = 0; i < names.Length; i++)
         {
-            var b = MenuWidgets.Item(column.transform, focus, names[i], new Vector2(0.5f, 1f), new Vector2(0f, -152f - i * 52f), new Vector2(300f, 44f), actions[i]);
+            var b = MenuWidgets.Item(column.transform, focus, names[i], new Vector2(0.5f, 1f), new Vector2(0f, -152f - i * 48f), new Vector2(300f, 42f), actions[i]);
             if (names[i] == "Free money") { menu.freeMoneyBtn = b.gameObject; b.gameObject.SetActive(false); }
         }
 

@@ -70,6 +70,21 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void The_shop_entry_hands_the_pause_from_the_menu_to_the_shop_and_Escape_closes_it()
+    {
+        using var world = new TestWorld();
+        var menu = City(world);
+        Press(world, "Key:Escape");
+        menu.OpenShop();
+        world.Step();
+        Assert.Equal((true, "Shop"), (State().paused, State().reasons));
+        Assert.True(Game.Shops.GunShop.inst!.isOpen);
+        Press(world, "Key:Escape");
+        Assert.Equal((false, "", (string?)null), State());
+        Assert.False(Game.Shops.GunShop.inst!.isOpen);
+    }
+
+    [Fact]
     public void A_screen_that_ends_while_the_menu_is_open_does_not_resume_the_game_behind_it()
     {
         using var world = new TestWorld();

@@ -19,10 +19,11 @@ public static class ShopTally
 
     public static void GiftTaken() => giftsTaken++;
 
-    /// <summary>The report's sections, for a scene that has a shop or the gifts.</summary>
+    /// <summary>The report's sections, for a scene that has a shop, the gifts or pickups.</summary>
     public static void Attach()
     {
         RunReport.AddSection("shop", () => new { purchases, spent });
         RunReport.AddSection("gifts", () => new { day = DailyGifts.DueDay(SaveKeys.GiftDays), taken = giftsTaken });
+        RunReport.AddSection("pickups", () => new { taken = GameSession.current.facts.Count<PickupTaken>() });
     }
 }

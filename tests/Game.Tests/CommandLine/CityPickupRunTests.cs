@@ -37,5 +37,6 @@ public sealed class CityPickupRunTests : IDisposable
         Assert.True(code == 0, e.ToString());
         var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
         Assert.InRange(r.GetProperty("progress").GetProperty("money").GetInt32(), 15, 24);
+        Assert.Equal(1, r.GetProperty("pickups").GetProperty("taken").GetInt32());
     }
 }
